@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace PedalBridge.Engine.Audio;
+
+/// <summary>The world's sound: the backend, the sources now playing, and the listener's position.</summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioSource> playing = [];
+    private readonly Func<double> realTime;
+
+    internal AudioSystem(Func<double> realTime)
+    {
+        this.realTime = realTime;
+    }
+
+    public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+
+    /// <summary>Where the listener stands; the host sets it from the main camera.</summary>
+    public Vector3 ListenerPosition { get; set; }
+
+    /// <summary>Scales every source; 0 mutes the game.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    public IReadOnlyList<AudioSource> Playing => playing;
+
+    internal double Now => realTime();
+
+    internal void Started(AudioSource s)
+    {
+        if (!playing.Contains(s))
+        {
+            playing.Add(s);
+        }
+    }
+
+    internal void Ended(AudioSource s) => playing.Remove(s);
+
+    /// <summary>End of the frame: drops finished sources and hands the rest to the backend.</summary>
+    internal void EndFrame()
+    {
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var s = playing[i];
+            if (!s.IsPlaying && !s.IsPaused)
+            {
+                playing.RemoveAt(i);
+                Backend.Stop(s);
+            }
+        }
+        Backend.Update(playing, ListenerPosition);
+    }
+}

@@ -1,0 +1,177 @@
+using PedalBridge.Engine.Audio;
+using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Physics;
+using PedalBridge.Engine.Storage;
+
+namespace PedalBridge.Engine.Core;
+
+/// <summary>
+/// Base of every scene component. The engine calls, in this order: <see cref="Awake"/> once when the
+/// component is created (for a scene or a template, after the whole tree is built);
+/// <see cref="OnEnable"/> whenever it becomes active and enabled; <see cref="Start"/> once, before its
+/// first step of any kind (step 3 of the next frame); then every frame <see cref="FixedUpdate"/> in each
+/// 0.02 s physics step, <see cref="Update"/>, and <see cref="LateUpdate"/> after all updates;
+/// <see cref="OnDisable"/> when it stops being active and enabled; <see cref="OnDestroy"/> when destroyed.
+/// Only the steps a subclass overrides are walked, so components that do not tick cost nothing.
+/// Contact callbacks follow each physics step. Timed calls and routines end with the component.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    protected Component()
+    {
+    }
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public Scene Scene => GameObject.Scene;
+
+    public GameWorld World => GameObject.Scene.World;
+
+    public GameClock Clock => World.Clock;
+
+    public InputState Input => World.Input;
+
+    public ProgressStore Store => World.Store;
+
+    public GameRandom Random => World.Random;
+
+    public AudioSystem Audio => World.Audio;
+
+    public PhysicsWorld Physics => Scene.Physics;
+
+    public string Name => GameObject.Name;
+
+    public string Tag => GameObject.Tag;
+
+    public ComponentState State { get; internal set; } = ComponentState.Created;
+
+    /// <summary>Whether the component wants to run; it runs only while its object is also active.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            GameObject?.Scene.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && State is not ComponentState.Destroyed;
+
+    /// <summary>True between <see cref="OnEnable"/> and <see cref="OnDisable"/>.</summary>
+    internal bool IsLive { get; set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal StepMask Steps { get; set; }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> game-clock seconds.</summary>
+    public TimedCall Invoke(string methodName, float delay) => World.Scheduler.Invoke(this, methodName, delay, 0, false);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="firstDelay"/> and then every <paramref name="period"/> game-clock seconds.</summary>
+    public TimedCall InvokeRepeating(string methodName, float firstDelay, float period) =>
+        World.Scheduler.Invoke(this, methodName, firstDelay, period, false);
+
+    public bool IsInvoking(string methodName) => World.Scheduler.IsInvoking(this, methodName);
+
+    public bool IsInvoking() => World.Scheduler.IsInvoking(this, null);
+
+    public void CancelInvoke(string methodName) => World.Scheduler.Cancel(this, methodName);
+
+    public void CancelInvoke() => World.Scheduler.Cancel(this, null);
+
+    /// <summary>Runs a routine owned by this component up to its first wait, then once per frame or per wait.</summary>
+    public Routine StartCoroutine(System.Collections.IEnumerator routine) => World.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Routine routine) => World.Scheduler.Stop(routine);
+
+    public void StopAllCoroutines() => World.Scheduler.StopAll(this);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Each fixed physics step of 0.02 s, before the physics world steps; Clock.DeltaTime is the step.</summary>
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>Each frame, after the physics steps; Clock.DeltaTime is the scaled frame time.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Each frame, after every Update and the timed calls and routines.</summary>
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>After the physics step in which this object's collider began to overlap trigger volume <paramref name="other"/> (or the reverse).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>After the physics step in which a solid collider of this object first touched another solid one.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+}
+
+public enum ComponentState
+{
+    Created,
+    Awake,
+    Started,
+    Destroyed,
+}
+
+[Flags]
+internal enum StepMask
+{
+    None = 0,
+    Fixed = 1,
+    Update = 2,
+    Late = 4,
+    Start = 8,
+    Contacts = 16,
+}

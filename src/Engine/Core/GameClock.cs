@@ -1,0 +1,89 @@
+namespace PedalBridge.Engine.Core;
+
+/// <summary>
+/// The game clock. Each frame: Δt = min(real Δ, <see cref="MaxDeltaTime"/>) × <see cref="TimeScale"/>;
+/// game time advances by Δt, real time by the real Δ. Physics runs in fixed steps of
+/// <see cref="FixedDeltaTime"/> from an accumulator; a time scale of 0 runs none.
+/// </summary>
+public sealed class GameClock
+{
+    public const float FixedDeltaTime = 0.02f;
+    public const float MaxDeltaTime = 1f / 3f;
+
+    private float timeScale = 1f;
+    private double accumulator;
+
+    /// <summary>Multiplier of game time; 0 stops physics, timed calls and game-clock waits while frames still run.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.");
+            }
+            timeScale = value;
+        }
+    }
+
+    /// <summary>Game seconds since the world began; stands still at time scale 0.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Real seconds since the world began, whatever the time scale.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Scaled frame time in per-frame steps, the fixed step inside physics steps.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled length of the current frame in seconds.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    /// <summary>Real length of the current frame in seconds.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>Game time at the start of the current physics step (while in one).</summary>
+    public double FixedTime { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Step 2 of the frame.</summary>
+    internal void Advance(float realDelta)
+    {
+        if (float.IsNaN(realDelta) || realDelta < 0)
+        {
+            realDelta = 0;
+        }
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        FrameDeltaTime = MathF.Min(realDelta, MaxDeltaTime) * timeScale;
+        Time += FrameDeltaTime;
+        RealTime += realDelta;
+        accumulator += FrameDeltaTime;
+    }
+
+    /// <summary>Takes one fixed step off the accumulator if a whole one is there.</summary>
+    internal bool TryBeginFixedStep()
+    {
+        // A tiny tolerance keeps 0.06 s = three steps despite float rounding.
+        if (accumulator + 1e-7 < FixedDeltaTime)
+        {
+            return false;
+        }
+        accumulator -= FixedDeltaTime;
+        if (accumulator < 0)
+        {
+            accumulator = 0;
+        }
+        FixedTime += FixedDeltaTime;
+        InFixedStep = true;
+        return true;
+    }
+
+    internal void EndFixedStep() => InFixedStep = false;
+
+    /// <summary>What is left in the accumulator, less than one step.</summary>
+    public double FixedRemainder => accumulator;
+}

@@ -1,0 +1,108 @@
+using PedalBridge.Engine.Audio;
+using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Storage;
+using PedalBridge.Engine.Ui;
+
+namespace PedalBridge.Engine.Core;
+
+/// <summary>
+/// One running game: clock, scheduler, scenes, input, sound, store, random and analytics. Nothing
+/// is process-wide, so two worlds can live side by side in one test process. The host calls
+/// <see cref="Frame"/> once per frame with the real frame time.
+/// </summary>
+public sealed class GameWorld
+{
+    public GameWorld(ProgressStore? store = null, int seed = 1)
+    {
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+        Scenes = new SceneManager(this);
+        Store = store ?? new ProgressStore();
+        Random = new GameRandom(seed);
+        Audio = new AudioSystem(() => Clock.RealTime);
+    }
+
+    public GameClock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; } = new();
+
+    /// <summary>Where the input snapshot comes from; the window's devices or a script.</summary>
+    public IInputSource InputSource { get; set; } = new NoInput();
+
+    public UiLayout Ui { get; } = new();
+
+    public AudioSystem Audio { get; }
+
+    public ProgressStore Store { get; }
+
+    public GameRandom Random { get; }
+
+    public IAnalytics Analytics { get; set; } = new NullAnalytics();
+
+    /// <summary>Frames per second the host aims at; −1 means the platform's default.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public bool IsMobilePlatform { get; set; }
+
+    public Scene? ActiveScene => Scenes.ActiveScene;
+
+    /// <summary>Runs one frame: input, clock, starts, physics steps, updates, timers, late updates, destroys, scene switch.</summary>
+    public void Frame(float realDelta)
+    {
+        Input.BeginFrame(InputSource);
+        var scene = Scenes.ActiveScene;
+        if (scene is not null)
+        {
+            Ui.DispatchClicks(scene, Input);
+        }
+
+        Clock.Advance(realDelta);
+
+        if (scene is not null && !scene.IsUnloaded)
+        {
+            scene.RunStarts();
+            while (Clock.TryBeginFixedStep())
+            {
+                try
+                {
+                    scene.RunFixedSteps();
+                    scene.Physics.Step(GameClock.FixedDeltaTime);
+                }
+                finally
+                {
+                    Clock.EndFixedStep();
+                }
+            }
+            scene.RunUpdates();
+        }
+
+        Scheduler.Run();
+
+        if (scene is not null && !scene.IsUnloaded)
+        {
+            scene.RunLateUpdates();
+            scene.RunDestroys();
+        }
+        Audio.EndFrame();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="realDelta"/> seconds.</summary>
+    public void Frames(int count, float realDelta = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Frame(realDelta);
+        }
+    }
+
+    internal void OnSceneClosed()
+    {
+        Ui.Reset();
+        Store.Flush();
+    }
+}

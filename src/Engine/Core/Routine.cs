@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace PedalBridge.Engine.Core;
+
+/// <summary>
+/// A multi-frame routine owned by a component. It yields null to wait one frame,
+/// <see cref="WaitForSeconds"/> to wait on the game clock, <see cref="WaitForSecondsRealtime"/> to wait
+/// in real time, or another IEnumerator to run it to its end first.
+/// </summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; internal set; }
+
+    internal Stack<IEnumerator> Stack { get; } = new();
+
+    internal WaitKind Wait { get; set; }
+
+    internal double WaitUntil { get; set; }
+
+    internal long ReadyFrame { get; set; }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameTime,
+    RealTime,
+}
+
+/// <summary>Yielded from a routine: resume once the game clock has moved on by Seconds.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yielded from a routine: resume once Seconds of real time have passed, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>A pending timed call; cancel it through <see cref="Cancel"/> or the component's CancelInvoke.</summary>
+public sealed class TimedCall
+{
+    internal TimedCall(Component owner, string name, Action action, double due, double period, bool realTime)
+    {
+        Owner = owner;
+        Name = name;
+        Action = action;
+        Due = due;
+        Period = period;
+        RealTime = realTime;
+    }
+
+    public Component Owner { get; }
+
+    public string Name { get; }
+
+    public bool IsCancelled { get; private set; }
+
+    internal Action Action { get; }
+
+    internal double Due { get; set; }
+
+    internal double Period { get; }
+
+    internal bool RealTime { get; }
+
+    public void Cancel() => IsCancelled = true;
+}

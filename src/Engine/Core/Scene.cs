@@ -1,0 +1,489 @@
+using System.Collections;
+using System.Numerics;
+using PedalBridge.Engine.Physics;
+
+namespace PedalBridge.Engine.Core;
+
+/// <summary>
+/// One open scene: its objects, the components that step, its physics world and the queues that
+/// create and destroy objects at fixed points of the frame. Objects built while the scene is being
+/// built (or a template is being instantiated) wake together once the whole tree exists, so an
+/// <see cref="Component.OnEnable"/> can find any object of the scene.
+/// </summary>
+public sealed partial class Scene
+{
+    private static readonly Predicate<Component> isDestroyed = c => c.State == ComponentState.Destroyed;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Component> fixedSteps = [];
+    private readonly List<Component> updateSteps = [];
+    private readonly List<Component> lateSteps = [];
+    private readonly List<Component> startPending = [];
+    private readonly List<Component> pendingWake = [];
+    private readonly List<GameObject> endOfFrameDestroys = [];
+    private readonly List<(GameObject Target, double Due)> delayedDestroys = [];
+    private readonly Dictionary<Type, IList> registries = [];
+    private int batchDepth;
+    private bool anyDestroyed;
+
+    internal Scene(GameWorld world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameWorld World { get; }
+
+    public string Name { get; }
+
+    /// <summary>Position in the build list, or −1 for a scene built outside it.</summary>
+    public int BuildIndex { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>False while the scene is being built; true once its objects have woken.</summary>
+    public bool IsActivated { get; private set; }
+
+    public bool IsUnloaded { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        objects.Add(go);
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent.Transform, false);
+        }
+        return go;
+    }
+
+    public GameObject CreateObject(string name, Vector3 position, GameObject? parent = null)
+    {
+        var go = CreateObject(name, parent);
+        go.Transform.Position = position;
+        return go;
+    }
+
+    /// <summary>Builds a fresh copy of a template's object tree, placed in the world, and wakes it as one batch.</summary>
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBatch();
+        GameObject root;
+        try
+        {
+            root = prefab.Build(this);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+            root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            EndBatch();
+        }
+        return root;
+    }
+
+    /// <summary>Defers waking of new components until the matching <see cref="EndBatch"/>.</summary>
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (batchDepth == 0)
+        {
+            throw new InvalidOperationException("EndBatch without BeginBatch.");
+        }
+        batchDepth--;
+        if (batchDepth == 0 && IsActivated)
+        {
+            WakePending();
+        }
+    }
+
+    /// <summary>Any one active object named <paramref name="name"/>, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var go in objects)
+        {
+            if (go.ActiveInHierarchy && go.Name == name)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Any one active object tagged <paramref name="tag"/>, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+        {
+            if (go.ActiveInHierarchy && go.Tag == tag)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var go in objects)
+        {
+            if (go.ActiveInHierarchy && go.Tag == tag)
+            {
+                results.Add(go);
+            }
+        }
+    }
+
+    /// <summary>The first enabled component of type T on an active object, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in go.Components)
+            {
+                if (c is T t && c.IsActiveAndEnabled)
+                {
+                    return t;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every awake component of type T (exact type or a subclass), active or not, in wake order.</summary>
+    public IReadOnlyList<T> All<T>() where T : Component
+    {
+        if (!registries.TryGetValue(typeof(T), out var list))
+        {
+            list = new List<T>();
+            registries[typeof(T)] = list;
+        }
+        return (List<T>)list;
+    }
+
+    /// <summary>Destroys <paramref name="target"/> at the end of this frame, or after <paramref name="delay"/> game-clock seconds.</summary>
+    public void Destroy(GameObject? target, float delay = 0)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+        if (delay <= 0)
+        {
+            if (!target.DestroyQueued)
+            {
+                target.DestroyQueued = true;
+                endOfFrameDestroys.Add(target);
+            }
+            return;
+        }
+        delayedDestroys.Add((target, World.Clock.Time + delay));
+    }
+
+    /// <summary>Destroys a component at once: OnDisable, OnDestroy, its timed calls and routines cancelled.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.State == ComponentState.Destroyed)
+        {
+            return;
+        }
+        TearDown(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys an object and its children now, rather than at the end of the frame.</summary>
+    public void DestroyImmediate(GameObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+        target.IsDestroyed = true;
+        target.RefreshActive();
+        for (int i = target.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            DestroyImmediate(target.Transform.Children[i].GameObject);
+        }
+        foreach (var c in target.Components)
+        {
+            TearDown(c);
+        }
+        target.Transform.SetParent(null, true);
+        objects.Remove(target);
+    }
+
+    private void TearDown(Component c)
+    {
+        if (c.IsLive)
+        {
+            c.IsLive = false;
+            c.OnDisable();
+        }
+        bool wasAwake = c.Awoken;
+        c.State = ComponentState.Destroyed;
+        anyDestroyed = true;
+        World.Scheduler.Cancel(c, null);
+        World.Scheduler.StopAll(c);
+        if (wasAwake)
+        {
+            c.OnDestroy();
+            Unregister(c);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (batchDepth > 0 || !IsActivated)
+        {
+            pendingWake.Add(c);
+            return;
+        }
+        Wake(c);
+    }
+
+    internal void OnActiveChanged(GameObject go)
+    {
+        if (!IsActivated || batchDepth > 0)
+        {
+            return;
+        }
+        foreach (var c in go.Components)
+        {
+            if (!c.Awoken)
+            {
+                Wake(c);
+            }
+            else
+            {
+                RefreshEnabled(c);
+            }
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        bool live = c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && c.State != ComponentState.Destroyed;
+        if (live == c.IsLive)
+        {
+            return;
+        }
+        c.IsLive = live;
+        if (live)
+        {
+            c.OnEnable();
+        }
+        else
+        {
+            c.OnDisable();
+        }
+    }
+
+    /// <summary>Wakes everything built so far; called once the scene's builder has run.</summary>
+    internal void Activate()
+    {
+        IsActivated = true;
+        if (batchDepth == 0)
+        {
+            WakePending();
+        }
+    }
+
+    private void WakePending()
+    {
+        // Waking may create more objects (an Awake that instantiates), which land at the end of the list.
+        for (int i = 0; i < pendingWake.Count; i++)
+        {
+            var c = pendingWake[i];
+            if (c.State != ComponentState.Destroyed && !c.Awoken)
+            {
+                Wake(c);
+            }
+        }
+        pendingWake.Clear();
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy || c.GameObject.IsDestroyed)
+        {
+            // Inactive objects wake on their first activation.
+            return;
+        }
+        c.Awoken = true;
+        c.State = ComponentState.Awake;
+        Register(c);
+        c.Awake();
+        if (c.State == ComponentState.Destroyed)
+        {
+            return;
+        }
+        RefreshEnabled(c);
+    }
+
+    private void Register(Component c)
+    {
+        if ((c.Steps & StepMask.Fixed) != 0)
+        {
+            fixedSteps.Add(c);
+        }
+        if ((c.Steps & StepMask.Update) != 0)
+        {
+            updateSteps.Add(c);
+        }
+        if ((c.Steps & StepMask.Late) != 0)
+        {
+            lateSteps.Add(c);
+        }
+        startPending.Add(c);
+        for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (!registries.TryGetValue(t, out var list))
+            {
+                list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(t))!;
+                registries[t] = list;
+            }
+            list.Add(c);
+        }
+    }
+
+    private void Unregister(Component c)
+    {
+        for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (registries.TryGetValue(t, out var list))
+            {
+                list.Remove(c);
+            }
+        }
+    }
+
+    internal void RunStarts()
+    {
+        if (startPending.Count == 0)
+        {
+            return;
+        }
+        // A Start may create objects; they start next frame.
+        int count = startPending.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = startPending[i];
+            if (c.State == ComponentState.Destroyed || c.Started)
+            {
+                continue;
+            }
+            if (!c.IsLive)
+            {
+                startPending[kept++] = c;
+                continue;
+            }
+            c.Started = true;
+            c.State = ComponentState.Started;
+            c.Start();
+        }
+        int added = startPending.Count - count;
+        for (int i = 0; i < added; i++)
+        {
+            startPending[kept + i] = startPending[count + i];
+        }
+        startPending.RemoveRange(kept + added, startPending.Count - kept - added);
+    }
+
+    internal void RunFixedSteps() => Run(fixedSteps, StepMask.Fixed);
+
+    internal void RunUpdates() => Run(updateSteps, StepMask.Update);
+
+    internal void RunLateUpdates() => Run(lateSteps, StepMask.Late);
+
+    private static void Run(List<Component> list, StepMask step)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.IsLive || !c.Started)
+            {
+                continue;
+            }
+            switch (step)
+            {
+                case StepMask.Fixed:
+                    c.FixedUpdate();
+                    break;
+                case StepMask.Update:
+                    c.Update();
+                    break;
+                default:
+                    c.LateUpdate();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Step 8 of the frame: destroys whose time has come, then list upkeep.</summary>
+    internal void RunDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            double now = World.Clock.Time;
+            for (int i = 0; i < delayedDestroys.Count; i++)
+            {
+                var (target, due) = delayedDestroys[i];
+                if (due <= now || target.IsDestroyed)
+                {
+                    if (!target.IsDestroyed && !target.DestroyQueued)
+                    {
+                        target.DestroyQueued = true;
+                        endOfFrameDestroys.Add(target);
+                    }
+                    delayedDestroys.RemoveAt(i);
+                    i--;
+                }
+            }
+        }
+        for (int i = 0; i < endOfFrameDestroys.Count; i++)
+        {
+            DestroyImmediate(endOfFrameDestroys[i]);
+        }
+        endOfFrameDestroys.Clear();
+        if (anyDestroyed)
+        {
+            anyDestroyed = false;
+            fixedSteps.RemoveAll(isDestroyed);
+            updateSteps.RemoveAll(isDestroyed);
+            lateSteps.RemoveAll(isDestroyed);
+            startPending.RemoveAll(isDestroyed);
+        }
+    }
+
+    /// <summary>Destroys every object, calling each OnDestroy; the scene is then closed.</summary>
+    internal void Unload()
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i < objects.Count && objects[i].Transform.Parent is null)
+            {
+                DestroyImmediate(objects[i]);
+            }
+        }
+        while (objects.Count > 0)
+        {
+            DestroyImmediate(objects[^1]);
+        }
+        Physics.Dispose();
+        IsUnloaded = true;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace PedalBridge.Engine.Input;
+
+/// <summary>
+/// Input written by a test or the autoplay player: set what is held before a frame; a click is a
+/// press in one frame and a release in the next at the same point.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private int clickFramesLeft;
+
+    public bool PointerHeld { get; set; }
+
+    public bool SecondaryHeld { get; set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    public Vector2 PointerDelta { get; set; }
+
+    public float Scroll { get; set; }
+
+    public HashSet<Key> KeysHeld { get; } = [];
+
+    public List<Touch> Touches { get; } = [];
+
+    /// <summary>Presses the pointer at <paramref name="position"/> in the next frame and releases it in the one after.</summary>
+    public void Click(Vector2 position)
+    {
+        PointerPosition = position;
+        clickFramesLeft = 2;
+    }
+
+    public void Poll(RawInput raw)
+    {
+        bool held = PointerHeld;
+        if (clickFramesLeft > 0)
+        {
+            held = clickFramesLeft == 2;
+            clickFramesLeft--;
+        }
+        raw.PointerHeld = held;
+        raw.SecondaryHeld = SecondaryHeld;
+        raw.PointerPosition = PointerPosition;
+        raw.PointerDelta = PointerDelta;
+        raw.Scroll = Scroll;
+        raw.Touches.AddRange(Touches);
+        foreach (var k in KeysHeld)
+        {
+            raw.KeysHeld.Add(k);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+
+namespace PedalBridge.Engine.Rendering;
+
+/// <summary>The shapes the renderer can draw; every model is made of these.</summary>
+public enum MeshKind
+{
+    Box,
+    Cylinder,
+    Sphere,
+    Torus,
+    Plane,
+}
+
+/// <summary>One shape of a model, placed relative to its object (unit size scaled by <see cref="Scale"/>).</summary>
+public readonly record struct MeshPart(MeshKind Kind, Color Color, Vector3 Offset, Vector3 Scale, Quaternion Rotation)
+{
+    public MeshPart(MeshKind kind, Color color, Vector3 offset, Vector3 scale)
+        : this(kind, color, offset, scale, Quaternion.Identity)
+    {
+    }
+}
+
+/// <summary>
+/// Draws its object as one shape or a model of several, with the object's world placement. Unit
+/// shapes: a box of side 1, a cylinder and a sphere of diameter 1 (cylinder height 1 along y), a torus
+/// of outer diameter 1, a plane of side 1 facing +y.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private readonly List<MeshPart> parts = [];
+
+    public MeshRenderer()
+    {
+    }
+
+    public IReadOnlyList<MeshPart> Parts => parts;
+
+    /// <summary>Whether the renderer draws; a hidden renderer keeps its object running.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Colour of the first part; setting it recolours every part.</summary>
+    public Color Color
+    {
+        get => parts.Count > 0 ? parts[0].Color : Color.White;
+        set
+        {
+            for (int i = 0; i < parts.Count; i++)
+            {
+                parts[i] = parts[i] with { Color = value };
+            }
+        }
+    }
+
+    /// <summary>Whether the renderer casts light-independent colour (glowing lamps, flames).</summary>
+    public bool Emissive { get; set; }
+
+    public MeshRenderer Add(MeshPart part)
+    {
+        parts.Add(part);
+        return this;
+    }
+
+    public MeshRenderer Add(MeshKind kind, Color color, Vector3 offset, Vector3 scale) => Add(new MeshPart(kind, color, offset, scale));
+
+    public void SetPart(int index, MeshPart part) => parts[index] = part;
+
+    public void Clear() => parts.Clear();
+}
