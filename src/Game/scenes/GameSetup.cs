@@ -1,5 +1,7 @@
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Input;
+using PedalBridge.Game.platform;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
 
@@ -13,46 +15,70 @@ public sealed class LaunchException(string message) : Exception(message);
 public static class GameSetup
 {
     /// <summary>
-    /// Fills the world's build list, installs the game's services and opens the first scene.
-    /// Throws <see cref="LaunchException"/> for a launch that cannot run.
+    /// Fills the world's build list, installs the game's services and opens the first scene: the
+    /// loading screen, or the first race level when a level file is given. Throws
+    /// <see cref="LaunchException"/> for a launch that cannot run.
     /// </summary>
     public static void Install(GameWorld world, GameLaunch launch)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(launch);
+        RaceState.Reset();
         world.Random.Reseed(launch.Seed);
+        world.Analytics = new LocalAnalytics();
+
+        LevelFile? custom = null;
+        if (launch.LevelFile is not null)
+        {
+            try
+            {
+                custom = LevelFile.Load(launch.LevelFile);
+            }
+            catch (LevelFileException e)
+            {
+                throw new LaunchException(e.Message);
+            }
+        }
         if (world.Scenes.BuildList.Count == 0)
         {
-            world.Scenes.Add("loading", static _ => { });
+            GameScenes.Register(world.Scenes, custom, launch.LevelFile);
         }
-        var start = launch.StartScene ?? world.Scenes.BuildList[0].Name;
-        if (int.TryParse(start, out var number))
+
+        var start = launch.StartScene ?? (custom is not null ? "1" : Names.LoadingScene);
+        try
         {
-            if (number < 0 || number >= world.Scenes.BuildList.Count)
+            if (int.TryParse(start, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
             {
-                throw new LaunchException($"--scene {start}: the build list has scenes 0 to {world.Scenes.BuildList.Count - 1}");
+                if (number >= world.Scenes.BuildList.Count)
+                {
+                    throw new LaunchException($"--scene {start}: the build list has scenes 0 to {world.Scenes.BuildList.Count - 1}");
+                }
+                world.Scenes.OpenNow(number);
             }
-            world.Scenes.OpenNow(number);
+            else if (world.Scenes.IndexOf(start) >= 0)
+            {
+                world.Scenes.OpenNow(start);
+            }
+            else
+            {
+                throw new LaunchException($"--scene {start}: no scene of that name (try loading, level_1, shop, main_menu)");
+            }
         }
-        else if (world.Scenes.IndexOf(start) >= 0)
+        catch (LevelFileException e)
         {
-            world.Scenes.OpenNow(start);
-        }
-        else
-        {
-            throw new LaunchException($"--scene {start}: no scene of that name");
+            throw new LaunchException(e.Message);
         }
     }
 
-    /// <summary>The scripted player for --autoplay, or null when the game has none for this launch.</summary>
-    public static IInputSource? CreateAutoplay(GameWorld world) => null;
+    /// <summary>The scripted player for --autoplay.</summary>
+    public static IInputSource? CreateAutoplay(GameWorld world) => new Autoplay(world);
 
     /// <summary>The game's part of the --report line: outcome, place, level_index, coins.</summary>
     public static IReadOnlyDictionary<string, object> Report(GameWorld world) => new Dictionary<string, object>
     {
-        ["outcome"] = "none",
-        ["place"] = 0,
-        ["level_index"] = world.Store.GetInt("level_index"),
-        ["coins"] = world.Store.GetInt("coins"),
+        ["outcome"] = RaceOutcome.Last,
+        ["place"] = RaceOutcome.Place,
+        ["level_index"] = world.Store.GetInt(StoreKeys.LevelIndex),
+        ["coins"] = world.Store.GetInt(StoreKeys.Coins),
     };
 }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+
+namespace PedalBridge.Game.blocks;
+
+/// <summary>
+/// A block: lying on the course until the player's bike comes within reach, then stacked on the pile on
+/// the bike's back. The pile itself is <see cref="CubeList"/>, top last, counted by <see cref="PlayerCubes"/>.
+/// </summary>
+public sealed class CubeManager : Component
+{
+    /// <summary>Height of one block on the pile.</summary>
+    public const float PileStep = 0.27f;
+
+    public static readonly List<GameObject> CubeList = [];
+    public static int PlayerCubes;
+
+    public bool interactionDone;
+    public GameObject? player;
+    public bool isMultiplierPickup;
+    public soundManager? sm;
+
+    protected override void OnEnable()
+    {
+        player = Scene.FindWithTag(state.Tags.Player);
+        sm = player?.GetComponent<soundManager>();
+    }
+
+    protected override void Start() => PlayerCubes = CubeList.Count;
+
+    /// <summary>The proximity test, after all updates: a distance that truncates to 1 or less (below 2.0) is taken.</summary>
+    protected override void LateUpdate()
+    {
+        if (interactionDone || isMultiplierPickup || player is null)
+        {
+            return;
+        }
+        int distance = (int)Vector3.Distance(Transform.Position, player.Transform.Position);
+        if (distance <= 1)
+        {
+            pickUp();
+        }
+    }
+
+    /// <summary>Stacks this block on top of the pile on the player's bike.</summary>
+    public void pickUp()
+    {
+        sm!.pickUpSound();
+        interactionDone = true;
+        PlayerCubes++;
+        CubeList.Add(GameObject);
+        var bike = player!.Transform;
+        Transform.SetParent(bike);
+        Transform.LocalPosition = new Vector3(0, PileStep * PlayerCubes, -1);
+        Transform.EulerAngles = bike.EulerAngles;
+    }
+}

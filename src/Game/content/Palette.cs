@@ -1,0 +1,31 @@
+using PedalBridge.Engine.Rendering;
+
+namespace PedalBridge.Game.content;
+
+/// <summary>The game's colours, in one place so the scenes agree.</summary>
+public static class Palette
+{
+    public static readonly Color Sky = Color.FromHex(0x8FD3F4);
+    public static readonly Color Fog = Color.FromHex(0xCFEAF7);
+    public static readonly Color Road = Color.FromHex(0x5B6270);
+    public static readonly Color RoadEdge = Color.FromHex(0xF2F2F2);
+    public static readonly Color Grass = Color.FromHex(0x6CC24A);
+    public static readonly Color Cliff = Color.FromHex(0x9B7653);
+    public static readonly Color Water = Color.FromHex(0x2E86C1);
+    public static readonly Color Block = Color.FromHex(0xF5B041);
+    public static readonly Color BlockLaid = Color.FromHex(0xE67E22);
+    public static readonly Color Coin = Color.FromHex(0xFFD700);
+    public static readonly Color GatePlus = Color.FromHex(0x2ECC71);
+    public static readonly Color GateMinus = Color.FromHex(0xE74C3C);
+    public static readonly Color Finish = Color.FromHex(0xFFFFFF);
+    public static readonly Color FinishDark = Color.FromHex(0x222222);
+    public static readonly Color Rider = Color.FromHex(0x2C3E50);
+    public static readonly Color Skin = Color.FromHex(0xF0C08A);
+    public static readonly Color Tyre = Color.FromHex(0x1B1B1B);
+
+    public static readonly Color Ui = Color.FromHex(0xFFC428);
+    public static readonly Color UiDark = Color.FromHex(0x1E2A38, 210);
+    public static readonly Color UiText = Color.White;
+    public static readonly Color UiGreen = Color.FromHex(0x27AE60);
+    public static readonly Color UiRed = Color.FromHex(0xC0392B);
+}

@@ -1,0 +1,113 @@
+using PedalBridge.Engine.Audio;
+
+namespace PedalBridge.Game.content;
+
+/// <summary>
+/// Every sound of the game, synthesised once into PCM. Each clip is built on first use and shared,
+/// so a scene costs no synthesis after the first.
+/// </summary>
+public static class SoundBank
+{
+    public const int Rate = 22050;
+
+    private static readonly Lazy<AudioClip> pickup = new(() => Tone("pickup", 0.12f, t => 660 + 900 * t, 0.5f, Envelope.Pluck));
+    private static readonly Lazy<AudioClip> coinClip = new(() => Chord("coin", 0.35f, [1318.5f, 1975.5f], 0.45f));
+    private static readonly Lazy<AudioClip> celebration = new(() => Arpeggio("celebration", [523.3f, 659.3f, 784f, 1046.5f, 1318.5f], 0.14f, 0.5f));
+    private static readonly Lazy<AudioClip> crashA = new(() => Noise("crash_a", 0.6f, 0.9f, 1, 800));
+    private static readonly Lazy<AudioClip> crashB = new(() => Noise("crash_b", 0.5f, 0.9f, 2, 500));
+    private static readonly Lazy<AudioClip> wind = new(() => Noise("wind", 2f, 0.5f, 3, 300, loopable: true));
+    private static readonly Lazy<AudioClip> building = new(() => Tone("building", 0.08f, _ => 180, 0.35f, Envelope.Pluck));
+    private static readonly Lazy<AudioClip> click = new(() => Tone("click", 0.05f, _ => 900, 0.3f, Envelope.Pluck));
+
+    public static AudioClip Pickup => pickup.Value;
+
+    public static AudioClip Coin => coinClip.Value;
+
+    public static AudioClip Celebration => celebration.Value;
+
+    public static AudioClip[] Crashes => [crashA.Value, crashB.Value];
+
+    public static AudioClip Wind => wind.Value;
+
+    public static AudioClip Building => building.Value;
+
+    public static AudioClip Click => click.Value;
+
+    private enum Envelope
+    {
+        Pluck,
+        Flat,
+    }
+
+    private static AudioClip Tone(string name, float seconds, Func<float, float> frequency, float volume, Envelope envelope)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)samples.Length;
+            phase += 2 * Math.PI * frequency(t) / Rate;
+            float env = envelope == Envelope.Pluck ? MathF.Exp(-5 * t) * MathF.Min(1, i / 40f) : 1;
+            samples[i] = (float)(Math.Sin(phase) * 0.7 + Math.Sin(2 * phase) * 0.3) * env * volume;
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip Chord(string name, float seconds, float[] notes, float volume)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float env = MathF.Exp(-9 * time) * MathF.Min(1, i / 30f);
+            float s = 0;
+            for (int n = 0; n < notes.Length; n++)
+            {
+                // The second note enters a little late, like a two-tone bell.
+                float start = n * 0.06f;
+                if (time >= start)
+                {
+                    s += MathF.Sin(2 * MathF.PI * notes[n] * (time - start)) * MathF.Exp(-9 * (time - start));
+                }
+            }
+            samples[i] = s / notes.Length * volume * (env > 0 ? 1 : 0);
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip Arpeggio(string name, float[] notes, float noteSeconds, float volume)
+    {
+        int per = (int)(noteSeconds * Rate);
+        var samples = new float[per * notes.Length + Rate / 2];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            for (int i = 0; i < samples.Length - n * per; i++)
+            {
+                float time = i / (float)Rate;
+                float env = MathF.Exp(-4 * time) * MathF.Min(1, i / 60f);
+                samples[n * per + i] += (MathF.Sin(2 * MathF.PI * notes[n] * time) + 0.3f * MathF.Sin(4 * MathF.PI * notes[n] * time)) * env * volume / 2;
+            }
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip Noise(string name, float seconds, float volume, int seed, float cutoff, bool loopable = false)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        uint state = (uint)(seed * 2654435761u) | 1;
+        float low = 0;
+        float alpha = 1 - MathF.Exp(-2 * MathF.PI * cutoff / Rate);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            float white = (state / (float)uint.MaxValue) * 2 - 1;
+            low += alpha * (white - low);
+            float t = i / (float)samples.Length;
+            float env = loopable ? MathF.Sin(MathF.PI * t) * 0.5f + 0.5f : MathF.Exp(-6 * t) * MathF.Min(1, i / 20f);
+            samples[i] = low * env * volume * 2.5f;
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+}

@@ -1,0 +1,163 @@
+using PedalBridge.Engine.Audio;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Ui;
+using PedalBridge.Game.shop;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.level;
+
+/// <summary>
+/// The level controller: opens the level paused behind its start screen, shows the ride's distance and
+/// coins, the end screen once the race is decided and the retry screen after a death, leaves the level
+/// through its buttons, and banks the run's coins when the level is left after a win.
+/// </summary>
+public sealed class GameLogic : Component
+{
+    public static bool level_succeded;
+    public static bool won;
+    public static bool gameStarted;
+
+    public GameObject ingamecanvas = null!;
+    public GameObject start_canvas = null!;
+    public GameObject end_canvas = null!;
+    public GameObject retry_canvas = null!;
+    public TextLabel coins_text = null!;
+    public TextLabel levelcount_text = null!;
+    public TextLabel end_canvas_coins = null!;
+    public TextLabel level_win_lose_status_txt = null!;
+    public FillImage distance_fill = null!;
+    public Transform end = null!;
+    public AudioClip? celebration_sound;
+
+    public Transform player = null!;
+    public float total_dist;
+    public float dist;
+    public bool alldone;
+    public int level_to_load_next;
+
+    /// <summary>The unclamped linear map of <paramref name="value"/> from one range onto another, in double precision.</summary>
+    public static float ConvertRange(double originalStart, double originalEnd, double newStart, double newEnd, double value)
+    {
+        double scale = (newEnd - newStart) / (originalEnd - originalStart);
+        return (float)(newStart + (value - originalStart) * scale);
+    }
+
+    protected override void OnEnable()
+    {
+        World.TargetFrameRate = -1;
+        try
+        {
+            World.Analytics.StartSession();
+        }
+        catch (Exception)
+        {
+            // Analytics never interrupts a level.
+        }
+        gameStarted = false;
+        Clock.TimeScale = 0;
+        level_succeded = false;
+        alldone = false;
+        levelcount_text.Text = "LEVEL " + Store.GetInt(StoreKeys.LevelIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        level_to_load_next = Scene.BuildIndex + 1;
+        player = Scene.FindWithTag(Tags.Player)!.Transform;
+        total_dist = end.Position.X - player.Position.X;
+    }
+
+    protected override void Update()
+    {
+        if (alldone)
+        {
+            return;
+        }
+        if (level_succeded)
+        {
+            alldone = true;
+            ingamecanvas.SetActive(false);
+            string status;
+            if (won)
+            {
+                OneShotSound.Play(Scene, celebration_sound, 0.2f, 5f);
+                end_canvas_coins.Text = "+" + Decimal(coin.coins_number - Store.GetInt(StoreKeys.Coins));
+                status = "LEVEL COMPLETED";
+            }
+            else
+            {
+                end_canvas_coins.Text = "retry";
+                status = "TRY AGAIN";
+            }
+            level_win_lose_status_txt.Text = status;
+            RaceOutcome.Finished(won, player.GameObject.GetComponent<race.get_my_pos>()?.MyRank ?? 0);
+            end_canvas.SetActive(true);
+            return;
+        }
+        coins_text.Text = Decimal(coin.coins_number);
+        dist = end.Position.X - player.Position.X;
+        distance_fill.Fill = ConvertRange(total_dist, 0, 0, 1, dist);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (level_succeded && won)
+        {
+            Store.SetInt(StoreKeys.Coins, coin.coins_number);
+        }
+        try
+        {
+            World.Analytics.EndSession();
+        }
+        catch (Exception)
+        {
+            // Analytics never interrupts a level.
+        }
+    }
+
+    /// <summary>Start button: hides the start screen and runs the game clock.</summary>
+    public void strat_game()
+    {
+        start_canvas.SetActive(false);
+        Clock.TimeScale = 1;
+        gameStarted = true;
+    }
+
+    public void retry_btn() => World.Scenes.LoadScene(Scene.Name);
+
+    /// <summary>After a win: advances the stored level and opens the next level; after a loss: this level again.</summary>
+    public void load_next_level()
+    {
+        if (!won)
+        {
+            World.Scenes.LoadScene(Scene.BuildIndex);
+            return;
+        }
+        int level = Store.GetInt(StoreKeys.LevelIndex);
+        Store.SetInt(StoreKeys.LevelIndex, level + 1);
+        if (level <= 4)
+        {
+            World.Scenes.LoadScene(level_to_load_next);
+        }
+        else
+        {
+            World.Scenes.LoadScene(Random.Range(1, 5));
+        }
+    }
+
+    public void open_shop() => World.Scenes.LoadScene(Names.ShopScene);
+
+    public void add_speed() => Spend(30);
+
+    public void add_hanlde() => Spend(17);
+
+    /// <summary>Shows the retry screen; the rider schedules it 4 s after its death.</summary>
+    public void die() => retry_canvas.SetActive(true);
+
+    private void Spend(int amount)
+    {
+        int balance = Store.GetInt(StoreKeys.Coins);
+        if (balance >= amount)
+        {
+            Store.SetInt(StoreKeys.Coins, balance - amount);
+        }
+    }
+
+    private static string Decimal(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Ui;
+using PedalBridge.Game.content;
+using PedalBridge.Game.level;
+
+namespace PedalBridge.Game.scenes;
+
+public static partial class LevelBuilder
+{
+    /// <summary>The race's four screens and the widgets the level controller writes.</summary>
+    private sealed record Screens(
+        Panel Start, Panel InGame, Panel End, Panel Retry,
+        TextLabel LevelCount, TextLabel Coins, TextLabel Rank, FillImage Distance,
+        TextLabel EndCoins, TextLabel Status,
+        Button StartButton, Button SpeedButton, Button HandleButton,
+        Button NextButton, Button EndShopButton, Button RetryButton, Button RetryShopButton);
+
+    private static Screens BuildScreens(Scene scene)
+    {
+        var inGame = UiKit.Canvas(scene, "ingame_canvas", order: 0);
+        UiKit.Box(inGame, "distance_back", UiKit.Top, new Vector2(0, 24), new Vector2(520, 34), Palette.UiDark, 1f);
+        var distance = UiKit.Bar(inGame, "distance_fill", UiKit.Top, new Vector2(0, 30), new Vector2(500, 22), Palette.Ui);
+        var rank = UiKit.Label(inGame, "rank_text", "1ST", UiKit.TopLeft, new Vector2(30, 20), 56, new Vector2(220, 70), TextAlign.Left);
+        UiKit.Box(inGame, "coins_back", UiKit.TopRight, new Vector2(-24, 22), new Vector2(190, 56), Palette.UiDark, 1f);
+        UiKit.Box(inGame, "coin_icon", UiKit.TopRight, new Vector2(-160, 32), new Vector2(36, 36), Palette.Coin, 1f);
+        var coins = UiKit.Label(inGame, "coins_text", "0", UiKit.TopRight, new Vector2(-36, 28), 40, new Vector2(110, 46), TextAlign.Right);
+
+        var start = UiKit.Canvas(scene, "start_canvas", Palette.UiDark.WithAlpha(90), order: 10);
+        var levelCount = UiKit.Label(start, "levelcount_text", "LEVEL 1", UiKit.Top, new Vector2(0, 120), 84, new Vector2(700, 110));
+        UiKit.Label(start, "hint", "Hold the mouse button to lay a bridge", UiKit.Center, new Vector2(0, 110), 30);
+        var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 10), () => { }, new Vector2(360, 96));
+        var speed = UiKit.Button(start, "add_speed_button", "SPEED +  30", UiKit.BottomLeft, new Vector2(40, -40), () => { }, new Vector2(300, 72), Palette.UiGreen);
+        var handle = UiKit.Button(start, "add_handle_button", "HANDLING +  17", UiKit.BottomRight, new Vector2(-40, -40), () => { }, new Vector2(300, 72), Palette.UiGreen);
+        speed.TextColor = Palette.UiText;
+        handle.TextColor = Palette.UiText;
+
+        var end = UiKit.Canvas(scene, "end_canvas", Palette.UiDark.WithAlpha(150), order: 20);
+        var status = UiKit.Label(end, "status_text", "LEVEL COMPLETED", UiKit.Center, new Vector2(0, -150), 80, new Vector2(900, 110));
+        var endCoins = UiKit.Label(end, "end_coins_text", "+0", UiKit.Center, new Vector2(0, -50), 60, new Vector2(500, 80));
+        var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 70), () => { }, new Vector2(320, 90));
+        var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(0, 180), () => { }, new Vector2(240, 70), Palette.UiGreen);
+        endShop.TextColor = Palette.UiText;
+        end.GameObject.SetActive(false);
+
+        var retry = UiKit.Canvas(scene, "retry_canvas", Palette.UiRed.WithAlpha(110), order: 30);
+        UiKit.Label(retry, "crashed_text", "CRASHED!", UiKit.Center, new Vector2(0, -120), 84, new Vector2(700, 110));
+        var retryButton = UiKit.Button(retry, "retry_button", "RETRY", UiKit.Center, new Vector2(0, 20), () => { }, new Vector2(320, 90));
+        var retryShop = UiKit.Button(retry, "retry_shop_button", "SHOP", UiKit.Center, new Vector2(0, 130), () => { }, new Vector2(240, 70), Palette.UiGreen);
+        retryShop.TextColor = Palette.UiText;
+        retry.GameObject.SetActive(false);
+
+        return new Screens(start, inGame, end, retry, levelCount, coins, rank, distance, endCoins, status,
+            startButton, speed, handle, next, endShop, retryButton, retryShop);
+    }
+
+    private static void BindButtons(Screens s, GameLogic gl, LevelInfo info)
+    {
+        Bind(s.StartButton, gl.strat_game);
+        Bind(s.SpeedButton, gl.add_speed);
+        Bind(s.HandleButton, gl.add_hanlde);
+        Bind(s.NextButton, gl.load_next_level);
+        Bind(s.EndShopButton, gl.open_shop);
+        Bind(s.RetryButton, gl.retry_btn);
+        Bind(s.RetryShopButton, gl.open_shop);
+        info.StartButton = s.StartButton;
+        info.NextButton = s.NextButton;
+        info.RetryButton = s.RetryButton;
+    }
+
+    private static void Bind(Button button, Action action)
+    {
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using PedalBridge.Engine.Audio;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Physics;
+using PedalBridge.Engine.Rendering;
+using PedalBridge.Game.content;
+using PedalBridge.Game.level;
+using PedalBridge.Game.platform;
+using PedalBridge.Game.race;
+using PedalBridge.Game.shop;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.scenes;
+
+/// <summary>
+/// Turns a level file into a race scene with every object and value the level's components expect:
+/// the course, the finish and ranking, the bikes and their holder, the control hub, the level
+/// controller with its screens, the wind, the camera and what lies on the course.
+/// </summary>
+public static partial class LevelBuilder
+{
+    public const float CourseWidth = 8f;
+    public const float GroundDepth = 1f;
+    public const float DieZoneY = -8f;
+
+    public static void Build(Scene scene, LevelFile level, string source)
+    {
+        var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
+
+        // The holder wakes first so the chosen bike is active when the level controller looks for "Player".
+        var holder = scene.CreateObject("players").AddComponent(new Player_holder());
+
+        scene.CreateObject(Names.GameScenario).AddComponent(new ControlHub());
+
+        var wind = scene.CreateObject("wind");
+        wind.Tag = Tags.WindManager;
+        wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0 });
+        wind.AddComponent(new wind_manager());
+
+        BuildCourse(scene, level);
+        var finish = BuildFinish(scene, level);
+        var ranking = finish.GetComponent<race_calculation>()!;
+
+        var screens = BuildScreens(scene);
+
+        var bikes = new GameObject[Bikes.All.Count];
+        int selected = Player_holder.SelectedIndex(scene.World.Store, bikes.Length);
+        var start = new Vector3(level.Start, BikeFactory.RideHeight, 0);
+        for (int i = 0; i < bikes.Length; i++)
+        {
+            bikes[i] = BikeFactory.BuildPlayer(scene, Bikes.All[i], start, ranking, screens.Rank);
+            bikes[i].SetActive(false);
+        }
+        holder.players_list = bikes;
+        var player = bikes[selected];
+        info.PlayerBike = player;
+        // Only the bike that will ride takes part in the ranking; the others never leave the start.
+        ranking.bikes.Add(player.Transform);
+
+        var logic = scene.CreateObject("game_logic");
+        logic.Tag = Tags.GameLogic;
+        var gl = logic.AddComponent(new GameLogic
+        {
+            ingamecanvas = screens.InGame.GameObject,
+            start_canvas = screens.Start.GameObject,
+            end_canvas = screens.End.GameObject,
+            retry_canvas = screens.Retry.GameObject,
+            coins_text = screens.Coins,
+            levelcount_text = screens.LevelCount,
+            end_canvas_coins = screens.EndCoins,
+            level_win_lose_status_txt = screens.Status,
+            distance_fill = screens.Distance,
+            end = finish.Transform,
+            celebration_sound = SoundBank.Celebration,
+        });
+        BindButtons(screens, gl, info);
+
+        BuildCamera(scene, player, level);
+        BuildCoins(scene, level);
+        BuildBlocks(scene, level);
+        BuildGates(scene, level);
+    }
+
+    private static void BuildCourse(Scene scene, LevelFile level)
+    {
+        for (int i = 0; i < level.Ground.Count; i++)
+        {
+            var piece = level.Ground[i];
+            float length = piece.To - piece.From;
+            var ground = scene.CreateObject($"ground_{i + 1}", new Vector3((piece.From + piece.To) / 2, -GroundDepth / 2, 0));
+            ground.Tag = Tags.Ground;
+            ground.AddComponent(new BoxCollider { Size = new Vector3(length, GroundDepth, CourseWidth) });
+            var r = ground.AddComponent(new MeshRenderer());
+            r.Add(MeshKind.Box, Palette.Road, Vector3.Zero, new Vector3(length, GroundDepth, CourseWidth - 2));
+            r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, 0, CourseWidth / 2 - 0.5f), new Vector3(length, GroundDepth, 1));
+            r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, 0, -CourseWidth / 2 + 0.5f), new Vector3(length, GroundDepth, 1));
+            r.Add(MeshKind.Box, Palette.RoadEdge, new Vector3(0, GroundDepth / 2 + 0.005f, CourseWidth / 2 - 1.1f), new Vector3(length, 0.01f, 0.12f));
+            r.Add(MeshKind.Box, Palette.RoadEdge, new Vector3(0, GroundDepth / 2 + 0.005f, -CourseWidth / 2 + 1.1f), new Vector3(length, 0.01f, 0.12f));
+            r.Add(MeshKind.Box, Palette.Cliff, new Vector3(0, -10.5f, 0), new Vector3(length, 20, CourseWidth));
+        }
+        int gapNumber = 0;
+        foreach (var (from, to) in level.Gaps)
+        {
+            gapNumber++;
+            var zone = scene.CreateObject($"die_zone_{gapNumber}", new Vector3((from + to) / 2, DieZoneY, 0));
+            zone.Tag = Tags.DieZone;
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, 4, 30) });
+            zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, Palette.Water, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
+        }
+    }
+
+    private static GameObject BuildFinish(Scene scene, LevelFile level)
+    {
+        var finish = scene.CreateObject("finish", new Vector3(level.Finish, 0, 0));
+        finish.AddComponent(new race_calculation());
+        var line = scene.CreateObject("race_end", finish);
+        line.Tag = Tags.RaceEnd;
+        line.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 6, 0), Size = new Vector3(1, 12, CourseWidth + 4) });
+        var r = finish.AddComponent(new MeshRenderer());
+        r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));
+        r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, -CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));
+        for (int i = 0; i < 8; i++)
+        {
+            float z = -CourseWidth / 2 + (i + 0.5f) * CourseWidth / 8;
+            r.Add(MeshKind.Box, i % 2 == 0 ? Palette.Finish : Palette.FinishDark, new Vector3(0, 5.6f, z), new Vector3(0.3f, 0.8f, CourseWidth / 8));
+            r.Add(MeshKind.Box, i % 2 == 1 ? Palette.Finish : Palette.FinishDark, new Vector3(0, 0.51f - 0.5f, z), new Vector3(1, 0.02f, CourseWidth / 8));
+        }
+        return finish;
+    }
+
+    private static void BuildCamera(Scene scene, GameObject player, LevelFile level)
+    {
+        var offset = new Vector3(-7, 4.5f, 11);
+        var camera = scene.CreateObject("race_camera", player.Transform.Position + offset);
+        camera.Tag = Tags.MainCamera;
+        camera.AddComponent(new Camera { FieldOfView = 55, FarPlane = 600, Background = Palette.Sky, FogDensity = 0.006f, FogColor = Palette.Fog });
+        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(9, -3.5f, -11), Vector3.UnitY);
+        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = new Vector3(level.Finish, 0, 0), lookatSpeed = 2 });
+        // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
+        scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
+    }
+
+    private static void BuildCoins(Scene scene, LevelFile level)
+    {
+        var upright = Rotations.FromEuler(-90, 0, 0);
+        int n = 0;
+        foreach (var row in level.Coins)
+        {
+            for (int i = 0; i < row.Count; i++)
+            {
+                var c = scene.CreateObject($"coin_{++n}", new Vector3(row.X + i * row.Spacing, row.Y, row.Z));
+                c.Tag = Tags.Coin;
+                c.Transform.Rotation = upright;
+                c.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 0.8f, 0.8f) });
+                c.AddComponent(new coin());
+                c.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
+            }
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace PedalBridge.Game.scenes;
+
+/// <summary>
+/// A race level as data: the course along +x (ground pieces with gaps between them), the start and
+/// the finish, and what lies on the course. Read with <see cref="Parse"/>, which refuses a damaged or
+/// inconsistent file with one line naming the file and the fault.
+/// </summary>
+public sealed class LevelFile
+{
+    /// <summary>Caps that keep a hostile file from asking for millions of objects.</summary>
+    public const int MaxPieces = 200;
+    public const int MaxObjectsPerRow = 500;
+    public const long MaxFileBytes = 1 << 20;
+
+    public string Name { get; set; } = "";
+
+    /// <summary>x of the player's bike at the start.</summary>
+    public float Start { get; set; }
+
+    /// <summary>x of the finish line.</summary>
+    public float Finish { get; set; }
+
+    /// <summary>Solid course pieces, in order along x; the space between two pieces is a gap with a death zone below.</summary>
+    public List<GroundPiece> Ground { get; set; } = [];
+
+    public List<BlockRow> Blocks { get; set; } = [];
+
+    public List<GateSpot> Gates { get; set; } = [];
+
+    public List<CoinRow> Coins { get; set; } = [];
+
+    public List<BotSpot> Bots { get; set; } = [];
+
+    /// <summary>The gaps between consecutive ground pieces, as (from x, to x).</summary>
+    [JsonIgnore]
+    public IEnumerable<(float From, float To)> Gaps
+    {
+        get
+        {
+            for (int i = 1; i < Ground.Count; i++)
+            {
+                yield return (Ground[i - 1].To, Ground[i].From);
+            }
+        }
+    }
+
+    private static readonly JsonSerializerOptions options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 8,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>Reads and checks a level file; <paramref name="source"/> names it in the error.</summary>
+    public static LevelFile Parse(string json, string source)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, options);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is long line ? $" (line {line + 1})" : "";
+            throw new LevelFileException(source, $"not a valid level file{where}: {FirstSentence(e.Message)}");
+        }
+        if (level is null)
+        {
+            throw new LevelFileException(source, "the file holds null instead of a level");
+        }
+        var fault = level.Check();
+        if (fault is not null)
+        {
+            throw new LevelFileException(source, fault);
+        }
+        return level;
+    }
+
+    public static LevelFile Load(string path)
+    {
+        FileInfo info;
+        try
+        {
+            info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                throw new LevelFileException(path, "no such file");
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                throw new LevelFileException(path, $"{info.Length} bytes is too large for a level file");
+            }
+            return Parse(File.ReadAllText(path), path);
+        }
+        catch (IOException e)
+        {
+            throw new LevelFileException(path, e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new LevelFileException(path, e.Message);
+        }
+    }
+
+    /// <summary>The first inconsistency found, or null.</summary>
+    public string? Check()
+    {
+        if (Ground.Count == 0)
+        {
+            return "the course has no ground";
+        }
+        if (Ground.Count > MaxPieces || Blocks.Count > MaxPieces || Gates.Count > MaxPieces || Coins.Count > MaxPieces || Bots.Count > 16)
+        {
+            return $"too many entries (at most {MaxPieces} of each, 16 bots)";
+        }
+        if (!Finite(Start) || !Finite(Finish))
+        {
+            return "start and finish must be numbers";
+        }
+        for (int i = 0; i < Ground.Count; i++)
+        {
+            var g = Ground[i];
+            if (!Finite(g.From) || !Finite(g.To) || g.To <= g.From)
+            {
+                return $"ground piece {i + 1} must run from a smaller x to a larger one";
+            }
+            if (i > 0 && g.From <= Ground[i - 1].To)
+            {
+                return $"ground piece {i + 1} starts at {g.From}, inside or touching piece {i}";
+            }
+        }
+        if (!OnGround(Start))
+        {
+            return $"the start x {Start} is not over ground";
+        }
+        if (Finish <= Start)
+        {
+            return $"the finish x {Finish} must lie beyond the start x {Start}";
+        }
+        if (!OnGround(Finish) || Ground[^1].To < Finish + 10)
+        {
+            return $"the finish x {Finish} needs ground under it and at least 10 units of ground past it";
+        }
+        for (int i = 0; i < Blocks.Count; i++)
+        {
+            var b = Blocks[i];
+            if (b.Count < 1 || b.Count > MaxObjectsPerRow || b.Rows < 1 || b.Rows > 8 || !Finite(b.X) || !Finite(b.Z) || !(b.Spacing > 0))
+            {
+                return $"block row {i + 1} needs 1 to {MaxObjectsPerRow} blocks, 1 to 8 rows and a positive spacing";
+            }
+            if (!OnGround(b.X) || !OnGround(b.X + (b.Count - 1) * b.Spacing))
+            {
+                return $"block row {i + 1} at x {b.X} does not lie on ground";
+            }
+        }
+        for (int i = 0; i < Gates.Count; i++)
+        {
+            var g = Gates[i];
+            if (g.Kind is not ("multiply" or "minus"))
+            {
+                return $"gate {i + 1} has kind \"{g.Kind}\"; use \"multiply\" or \"minus\"";
+            }
+            if (g.Value < 1 || g.Value > 20 || !OnGround(g.X))
+            {
+                return $"gate {i + 1} needs a value from 1 to 20 and ground under it";
+            }
+        }
+        for (int i = 0; i < Coins.Count; i++)
+        {
+            var c = Coins[i];
+            if (c.Count < 1 || c.Count > MaxObjectsPerRow || !(c.Spacing > 0) || !Finite(c.X) || !Finite(c.Y))
+            {
+                return $"coin row {i + 1} needs 1 to {MaxObjectsPerRow} coins and a positive spacing";
+            }
+        }
+        for (int i = 0; i < Bots.Count; i++)
+        {
+            var b = Bots[i];
+            if (!OnGround(b.X) || !Finite(b.Z))
+            {
+                return $"bot {i + 1} does not start over ground";
+            }
+        }
+        return null;
+    }
+
+    public bool OnGround(float x)
+    {
+        foreach (var g in Ground)
+        {
+            if (x >= g.From && x <= g.To)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Finite(float v) => float.IsFinite(v);
+
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        var s = end > 0 ? message[..end] : message.TrimEnd('.');
+        return s.Replace('\n', ' ').Replace('\r', ' ');
+    }
+}
+
+/// <summary>A solid stretch of course from x <see cref="From"/> to x <see cref="To"/>; its top is at y 0.</summary>
+public sealed class GroundPiece
+{
+    public float From { get; set; }
+
+    public float To { get; set; }
+}
+
+/// <summary>Blocks lying in a row along the course from <see cref="X"/>, <see cref="Rows"/> deep across it.</summary>
+public sealed class BlockRow
+{
+    public float X { get; set; }
+
+    public float Z { get; set; }
+
+    public int Count { get; set; } = 1;
+
+    public float Spacing { get; set; } = 1.2f;
+
+    public int Rows { get; set; } = 1;
+}
+
+/// <summary>A gate across the course: "multiply" adds Value × the pile, "minus" throws Value blocks off.</summary>
+public sealed class GateSpot
+{
+    public float X { get; set; }
+
+    public string Kind { get; set; } = "multiply";
+
+    public int Value { get; set; } = 2;
+}
+
+/// <summary>Coins in a row along the course, <see cref="Y"/> above the ground.</summary>
+public sealed class CoinRow
+{
+    public float X { get; set; }
+
+    public float Y { get; set; } = 1f;
+
+    public float Z { get; set; }
+
+    public int Count { get; set; } = 1;
+
+    public float Spacing { get; set; } = 2f;
+}
+
+/// <summary>A bot rider's start.</summary>
+public sealed class BotSpot
+{
+    public float X { get; set; }
+
+    public float Z { get; set; }
+}
+
+/// <summary>A level file that cannot be played; the message is one line naming the file and the fault.</summary>
+public sealed class LevelFileException(string source, string fault) : Exception($"{source}: {fault}")
+{
+    public string FileName => source;
+
+    public string Fault => fault;
+}

@@ -1,0 +1,33 @@
+using PedalBridge.Engine.Core;
+
+namespace PedalBridge.Game.scenes;
+
+/// <summary>What the level builder knows about the course, kept in the scene for the scripted player and tests.</summary>
+public sealed class LevelInfo : Component
+{
+    public LevelFile Level { get; set; } = null!;
+
+    public string Source { get; set; } = "";
+
+    /// <summary>The player's bike, chosen when the level was built.</summary>
+    public GameObject PlayerBike { get; set; } = null!;
+
+    public Engine.Ui.Button? StartButton { get; set; }
+
+    public Engine.Ui.Button? NextButton { get; set; }
+
+    public Engine.Ui.Button? RetryButton { get; set; }
+
+    /// <summary>The nearest gap whose far edge lies beyond <paramref name="x"/>, or null.</summary>
+    public (float From, float To)? GapAhead(float x)
+    {
+        foreach (var gap in Level.Gaps)
+        {
+            if (gap.To > x)
+            {
+                return gap;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Physics;
+using PedalBridge.Engine.Rendering;
+using PedalBridge.Game.rider;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.shop;
+
+/// <summary>A coin on the course: the bike or a crate passing through it counts one and sends it flying to the camera.</summary>
+public sealed class coin : Component
+{
+    /// <summary>The run's coin count: the stored balance at level start plus the coins picked up since.</summary>
+    public static int coins_number;
+
+    public bool start_fly;
+    public Transform? target;
+
+    protected override void Start()
+    {
+        coins_number = Store.GetInt(StoreKeys.Coins);
+        start_fly = false;
+        var cam = Camera.Main(Scene);
+        target = cam is not null && cam.Transform.ChildCount > 0 ? cam.Transform.Children[0] : null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.GameObject;
+        if (!o.CompareTag(Tags.Player) && !o.CompareTag(Tags.Crate))
+        {
+            return;
+        }
+        if (PlayerMovement.playerDied)
+        {
+            return;
+        }
+        start_fly = true;
+        coins_number++;
+        Scene.Destroy(GameObject, 0.2f);
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Clock.DeltaTime;
+        if (start_fly && target is not null)
+        {
+            Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(2 * dt, 0f, 1f));
+        }
+        Transform.Rotation *= Quaternion.CreateFromAxisAngle(Rotations.Forward, 100 * dt * Rotations.Deg2Rad);
+    }
+}

@@ -1,0 +1,16 @@
+namespace PedalBridge.Game.state;
+
+/// <summary>Object and scene names that scripts look up.</summary>
+public static class Names
+{
+    /// <summary>The object that carries the bike kit's control hub.</summary>
+    public const string GameScenario = "gameScenario";
+
+    public const string ShopScene = "shop";
+
+    public const string MainMenuScene = "main_menu";
+
+    public const string LoadingScene = "loading";
+
+    public const string RunnerScene = "runner";
+}

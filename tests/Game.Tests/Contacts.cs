@@ -1,0 +1,12 @@
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Physics;
+
+namespace PedalBridge.Game.Tests;
+
+/// <summary>Delivers contact callbacks straight to a component, for tests of what a component does with a contact.</summary>
+internal static class Contacts
+{
+    public static void Enter(Component target, Collider other) => target.OnTriggerEnter(other);
+
+    public static void Collide(Component target, Collider other) => target.OnCollisionEnter(new Collision(other));
+}

@@ -1,0 +1,64 @@
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Storage;
+using PedalBridge.Game.level;
+using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.Tests;
+
+/// <summary>A headless game: fresh race state, a store in memory, the real build list, fixed 1/60 s frames.</summary>
+public sealed class GameFixture
+{
+    public const float Frame = 1f / 60f;
+
+    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false)
+    {
+        RaceState.Reset();
+        Store = new ProgressStore();
+        store?.Invoke(Store);
+        World = new GameWorld(Store, seed) { InputSource = Input };
+        GameSetup.Install(World, new GameLaunch(StartScene: startScene, Seed: seed));
+        if (autoplay)
+        {
+            World.InputSource = GameSetup.CreateAutoplay(World)!;
+        }
+    }
+
+    public GameWorld World { get; }
+
+    public ProgressStore Store { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public Scene Scene => World.ActiveScene!;
+
+    public LevelInfo Level => Scene.FindObjectOfType<LevelInfo>()!;
+
+    public GameLogic Logic => Scene.FindWithTag(Tags.GameLogic)!.GetComponent<GameLogic>()!;
+
+    public void Frames(int n) => World.Frames(n, Frame);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/> of frames.</summary>
+    public void RunUntil(Func<bool> done, float maxSeconds = 120)
+    {
+        int limit = (int)(maxSeconds * 60);
+        for (int i = 0; i < limit; i++)
+        {
+            if (done())
+            {
+                return;
+            }
+            World.Frame(Frame);
+        }
+        Assert.Fail($"condition not reached within {maxSeconds} s of frames (scene {World.ActiveScene?.Name})");
+    }
+
+    /// <summary>Presses the start button as a player would.</summary>
+    public void PressStart()
+    {
+        Frames(1);
+        Level.StartButton!.Click();
+        Frames(1);
+    }
+}

@@ -1,0 +1,150 @@
+using PedalBridge.Game.level;
+using PedalBridge.Game.shop;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.Tests.level;
+
+public class LevelFlowTests
+{
+    [Fact]
+    public void FirstLaunch_StoresLevelOne_AndLevelShowsLevel1()
+    {
+        var game = new GameFixture(startScene: null);
+
+        game.RunUntil(() => game.Scene.Name == "level_1", 5);
+        game.Frames(1);
+
+        Assert.Equal(1, game.Store.GetInt(StoreKeys.LevelIndex));
+        Assert.Equal("LEVEL 1", game.Logic.levelcount_text.Text);
+        Assert.Equal(0f, game.World.Clock.TimeScale);
+        Assert.True(game.Logic.start_canvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void WaitingBehindStartScreen_ShowsEmptyBarAndBankedCoins()
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
+        game.Frames(30);
+
+        Assert.Equal(0f, game.Logic.distance_fill.Fill, 3);
+        Assert.Equal("40", game.Logic.coins_text.Text);
+        Assert.False(GameLogic.gameStarted);
+    }
+
+    [Fact]
+    public void StartButton_RunsTheClock()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+        Assert.True(GameLogic.gameStarted);
+        Assert.False(game.Logic.start_canvas.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, 3, 5, new[] { 4 })]
+    [InlineData(1, 1, 2, new[] { 2 })]
+    [InlineData(5, 3, 6, new[] { 1, 2, 3, 4 })]
+    [InlineData(9, 2, 10, new[] { 1, 2, 3, 4 })]
+    public void NextLevel_AfterWin_AdvancesStoredLevelAndOpensNextOrRandom(int stored, int build, int storedAfter, int[] allowed)
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.LevelIndex, stored), startScene: build.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Frames(1);
+        GameLogic.won = true;
+
+        game.Logic.load_next_level();
+        game.Frames(1);
+
+        Assert.Equal(storedAfter, game.Store.GetInt(StoreKeys.LevelIndex));
+        Assert.Contains(game.Scene.BuildIndex, allowed);
+    }
+
+    [Fact]
+    public void SecondPlace_ShowsTryAgain_ReopensSameLevel_BanksNothing()
+    {
+        var game = new GameFixture(store: s => { s.SetInt(StoreKeys.LevelIndex, 2); s.SetInt(StoreKeys.Coins, 40); }, startScene: "2");
+        game.Frames(1);
+        coin.coins_number = 55;
+        GameLogic.won = false;
+        GameLogic.level_succeded = true;
+
+        game.Frames(1);
+        Assert.Equal("TRY AGAIN", game.Logic.level_win_lose_status_txt.Text);
+        Assert.Equal("retry", game.Logic.end_canvas_coins.Text);
+        Assert.True(game.Logic.end_canvas.ActiveSelf);
+        Assert.False(game.Logic.ingamecanvas.ActiveSelf);
+
+        game.Logic.load_next_level();
+        game.Frames(1);
+        Assert.Equal(2, game.Scene.BuildIndex);
+        Assert.Equal(2, game.Store.GetInt(StoreKeys.LevelIndex));
+        Assert.Equal(40, game.Store.GetInt(StoreKeys.Coins));
+    }
+
+    [Fact]
+    public void Win_ShowsEarningsAgainstBankedBalance_AndBanksRunCountOnLeaving()
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
+        game.Frames(1);
+        coin.coins_number = 47;
+        GameLogic.won = true;
+        GameLogic.level_succeded = true;
+
+        game.Frames(1);
+        Assert.Equal("+7", game.Logic.end_canvas_coins.Text);
+        Assert.Equal("LEVEL COMPLETED", game.Logic.level_win_lose_status_txt.Text);
+        Assert.Equal(40, game.Store.GetInt(StoreKeys.Coins));
+
+        game.Logic.open_shop();
+        game.Frames(1);
+        Assert.Equal("shop", game.Scene.Name);
+        Assert.Equal(47, game.Store.GetInt(StoreKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(30, true, 0)]
+    [InlineData(29, true, 29)]
+    [InlineData(17, false, 0)]
+    [InlineData(16, false, 16)]
+    [InlineData(100, true, 70)]
+    public void CoinSpendingButtons_SpendOnlyWhenCovered(int balance, bool speed, int after)
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, balance));
+        game.Frames(1);
+
+        if (speed)
+        {
+            game.Logic.add_speed();
+        }
+        else
+        {
+            game.Logic.add_hanlde();
+        }
+
+        Assert.Equal(after, game.Store.GetInt(StoreKeys.Coins));
+    }
+
+    [Fact]
+    public void SpendingThenWinning_RestoresSpentCoins_SpendingThenLeavingKeepsThemSpent()
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
+        game.Frames(1);
+        game.Logic.add_speed();
+        Assert.Equal(10, game.Store.GetInt(StoreKeys.Coins));
+
+        game.Logic.retry_btn();
+        game.Frames(1);
+        Assert.Equal(10, game.Store.GetInt(StoreKeys.Coins));
+        Assert.Equal("level_1", game.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(0.5, 0.5)]
+    [InlineData(1.0, 0.0)]
+    [InlineData(0.0, 1.0)]
+    [InlineData(-0.25, 1.25)]
+    public void ConvertRange_IsUnclampedLinearMap(double distFraction, double fill)
+    {
+        Assert.Equal((float)fill, GameLogic.ConvertRange(400, 0, 0, 1, 400 * distFraction), 5);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Game.race;
+
+namespace PedalBridge.Game.Tests.race;
+
+public class RankingTests
+{
+    private static (GameWorld World, race_calculation Ranking, List<get_my_pos> Riders) Race(params (string Name, float X)[] riders)
+    {
+        var world = new GameWorld();
+        race_calculation ranking = null!;
+        var ranks = new List<get_my_pos>();
+        world.Scenes.OpenNew("race", s =>
+        {
+            ranking = s.CreateObject("finish").AddComponent(new race_calculation());
+            foreach (var (name, x) in riders)
+            {
+                var rider = s.CreateObject(name, new Vector3(x, 0, 0));
+                ranking.bikes.Add(rider.Transform);
+                ranks.Add(rider.AddComponent(new get_my_pos { rc = ranking }));
+            }
+        });
+        return (world, ranking, ranks);
+    }
+
+    [Fact]
+    public void Sort_ExchangesAgainstEntryNowAtI_SoEqualDistancesSwap()
+    {
+        var (world, ranking, _) = Race(("A", 5), ("B", 5), ("C", 1));
+
+        world.Frame(1f / 60f);
+
+        Assert.Equal(["C", "B", "A"], ranking.bikes_in_order.Select(t => t.GameObject.Name));
+        Assert.Same(ranking.bikes, ranking.bikes_in_order);
+        Assert.Equal([1f, 5f, 5f], ranking.distances_tofinsish_line);
+    }
+
+    [Theory]
+    [InlineData("C", 1)]
+    [InlineData("A", 3)]
+    [InlineData("nobody", 1)]
+    [InlineData("c", 1)]
+    public void GetMyPos_LooksUpByExactName(string name, int expected)
+    {
+        var (world, ranking, _) = Race(("A", 5), ("B", 5), ("C", 1));
+        world.Frame(1f / 60f);
+        Assert.Equal(expected, ranking.get_my_pos(name));
+    }
+
+    [Fact]
+    public void GetMyPos_DuplicateNames_LaterEntryWins()
+    {
+        var (world, ranking, _) = Race(("twin", 1), ("other", 2), ("twin", 3));
+        world.Frame(1f / 60f);
+        Assert.Equal(3, ranking.get_my_pos("twin"));
+    }
+
+    [Fact]
+    public void SingleRider_IsFirst()
+    {
+        var (world, _, riders) = Race(("solo", 40));
+        world.Frames(2);
+        Assert.Equal(1, riders[0].MyRank);
+    }
+
+    [Theory]
+    [InlineData(1, "1ST")]
+    [InlineData(2, "2ND")]
+    [InlineData(3, "3ND")]
+    [InlineData(11, "11ND")]
+    [InlineData(40, "40ND")]
+    public void PlaceText_IsStOnlyForTheLeader(int rank, string text)
+    {
+        Assert.Equal(text, get_my_pos.PlaceText(rank));
+    }
+
+    [Fact]
+    public void RankDisplay_PlayerShowsPlayerThenHidesIt_BotShowsPlace()
+    {
+        var world = new GameWorld();
+        PedalBridge.Engine.Ui.WorldText playerLabel = null!, botLabel = null!;
+        PedalBridge.Engine.Ui.TextLabel screen = null!;
+        world.Scenes.OpenNew("race", s =>
+        {
+            var ranking = s.CreateObject("finish", new Vector3(100, 0, 0)).AddComponent(new race_calculation());
+            var player = s.CreateObject("player", new Vector3(10, 0, 0));
+            var bot = s.CreateObject("bot_1", new Vector3(20, 0, 0));
+            ranking.bikes.Add(player.Transform);
+            ranking.bikes.Add(bot.Transform);
+            playerLabel = s.CreateObject("pl", player).AddComponent(new PedalBridge.Engine.Ui.WorldText());
+            botLabel = s.CreateObject("bl", bot).AddComponent(new PedalBridge.Engine.Ui.WorldText());
+            screen = s.CreateObject("screen").AddComponent(new PedalBridge.Engine.Ui.TextLabel());
+            player.AddComponent(new get_my_pos { rc = ranking, isForPlayer = true, rank_txt = playerLabel, rank_txt2D = screen });
+            bot.AddComponent(new get_my_pos { rc = ranking, rank_txt = botLabel });
+        });
+
+        world.Frames(2);
+        Assert.Equal("player", playerLabel.Text);
+        Assert.Equal("2ND", screen.Text);
+        Assert.Equal("1ST", botLabel.Text);
+        world.Frames(181);
+        Assert.False(playerLabel.GameObject.ActiveSelf);
+    }
+}
