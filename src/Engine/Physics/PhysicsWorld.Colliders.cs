@@ -1,0 +1,300 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace PedalBridge.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const float MinExtent = 1e-4f;
+    private const float PlacementTolerance = 1e-5f;
+
+    private readonly Dictionary<ulong, ColliderShape> shapes = [];
+    private readonly List<IDynamicTreeProxy> proxies = [];
+
+    internal void Register(Collider c)
+    {
+        if (IsDisposed || c.Registered)
+        {
+            return;
+        }
+        if (c.Id == 0)
+        {
+            c.Id = ++nextColliderId;
+        }
+        c.Registered = true;
+        colliders.Add(c);
+        Attach(c, FindOwner(c), true);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        Detach(c);
+        c.Registered = false;
+        colliders.Remove(c);
+    }
+
+    /// <summary>Builds the collider's shape again after its trigger flag, centre or size changed.</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (!c.Registered || IsDisposed)
+        {
+            return;
+        }
+        var owner = c.Owner;
+        Detach(c);
+        Attach(c, owner, true);
+    }
+
+    /// <summary>Puts the collider into <paramref name="owner"/>, or into a static body of its own when null.</summary>
+    private void Attach(Collider c, Rigidbody? owner, bool updateMass)
+    {
+        c.GetWorldBox(out var center, out var rotation, out var size);
+        var primitive = new BoxShape(Vector3.Max(size, new Vector3(MinExtent)));
+        if (owner is not null)
+        {
+            LocalPlacement(owner, center, rotation, out var localCenter, out var localRotation);
+            var shape = new ColliderShape(c, primitive, localCenter - owner.CenterOfMassInFrame, JMatrix.CreateFromQuaternion(localRotation));
+            c.Shape = shape;
+            c.Owner = owner;
+            c.PlacedCenter = localCenter;
+            c.PlacedRotation = localRotation;
+            c.PlacedSize = size;
+            owner.Colliders.Add(c);
+            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapes[shape.ShapeId] = shape;
+            if (updateMass && !c.IsTrigger)
+            {
+                UpdateMass(owner);
+            }
+            owner.Body.SetActivationState(true);
+        }
+        else
+        {
+            var shape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Position = center;
+            body.Orientation = rotation;
+            c.Shape = shape;
+            c.StaticBody = body;
+            c.PlacedCenter = center;
+            c.PlacedRotation = rotation;
+            c.PlacedSize = size;
+            shapes[shape.ShapeId] = shape;
+            WakeAround(shape.WorldBoundingBox);
+        }
+        c.SeenVersion = c.Transform.Version;
+    }
+
+    /// <summary>Takes the collider's shape out of the world; the collider stays registered.</summary>
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null)
+        {
+            return;
+        }
+        ForgetPairs(c);
+        shapes.Remove(shape.ShapeId);
+        if (c.Owner is { } owner)
+        {
+            owner.Colliders.Remove(c);
+            if (owner.Body is not null && !IsDisposed)
+            {
+                owner.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (!shape.IsTrigger)
+                {
+                    UpdateMass(owner);
+                }
+                owner.Body.SetActivationState(true);
+            }
+        }
+        else if (c.StaticBody is { } body && !IsDisposed)
+        {
+            // Whatever rested on it must notice that it is gone.
+            WakeAround(shape.WorldBoundingBox);
+            world.Remove(body);
+        }
+        c.Shape = null;
+        c.Owner = null;
+        c.StaticBody = null;
+    }
+
+    /// <summary>Game code moved, scaled or reparented the collider's object (or one of its parents).</summary>
+    private void Resync(Collider c)
+    {
+        var owner = FindOwner(c);
+        if (owner != c.Owner)
+        {
+            Detach(c);
+            Attach(c, owner, true);
+            return;
+        }
+        c.GetWorldBox(out var center, out var rotation, out var size);
+        if (!Near(size, c.PlacedSize))
+        {
+            Detach(c);
+            Attach(c, owner, true);
+            return;
+        }
+        if (owner is not null)
+        {
+            LocalPlacement(owner, center, rotation, out var localCenter, out var localRotation);
+            if (!Near(localCenter, c.PlacedCenter) || !Near(localRotation, c.PlacedRotation))
+            {
+                Detach(c);
+                Attach(c, owner, true);
+                return;
+            }
+        }
+        else if (!Near(center, c.PlacedCenter) || !Near(rotation, c.PlacedRotation))
+        {
+            var body = c.StaticBody!;
+            WakeAround(c.Shape!.WorldBoundingBox);
+            body.Position = center;
+            body.Orientation = rotation;
+            c.PlacedCenter = center;
+            c.PlacedRotation = rotation;
+            // Jitter2 does not wake a sleeping body that a moved static body runs into.
+            WakeAround(c.Shape.WorldBoundingBox);
+        }
+        c.SeenVersion = c.Transform.Version;
+    }
+
+    /// <summary>
+    /// Mass properties of a body from its solid colliders, spread over their volumes so they add up to
+    /// <see cref="Rigidbody.Mass"/>; triggers never count. Moves the shapes when the centre of mass moves.
+    /// </summary>
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+        float volume = 0;
+        var weighted = Vector3.Zero;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Shape!.IsTrigger)
+            {
+                continue;
+            }
+            float v = c.PlacedSize.X * c.PlacedSize.Y * c.PlacedSize.Z;
+            volume += v;
+            weighted += c.PlacedCenter * v;
+        }
+
+        Vector3 com;
+        if (rb.HasCustomCenterOfMass)
+        {
+            com = rb.CustomCenterOfMass * rb.Transform.LossyScale;
+        }
+        else
+        {
+            com = volume > 0 ? weighted / volume : Vector3.Zero;
+        }
+
+        var inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        if (volume > 0)
+        {
+            float density = rb.Mass / volume;
+            foreach (var c in rb.Colliders)
+            {
+                if (c.Shape!.IsTrigger)
+                {
+                    continue;
+                }
+                inertia += BoxInertia(c.PlacedSize, c.PlacedRotation, c.PlacedCenter - com, density);
+            }
+        }
+        if (volume <= 0 || inertia.M11 <= 0 || inertia.M22 <= 0 || inertia.M33 <= 0)
+        {
+            // No solid shape: behave like a unit cube of the body's mass.
+            float i = rb.Mass / 6f;
+            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        }
+        body.SetMassInertia(inertia, rb.Mass, false);
+
+        if (!Near(com, rb.CenterOfMassInFrame))
+        {
+            rb.CenterOfMassInFrame = com;
+            foreach (var c in rb.Colliders)
+            {
+                c.Shape!.Translation = c.PlacedCenter - com;
+            }
+            rb.PushPose();
+        }
+    }
+
+    /// <summary>Inertia of a solid box about a point <paramref name="offset"/> away from its centre, in the body's axes.</summary>
+    private static JSymmetricMatrix BoxInertia(Vector3 size, Quaternion rotation, Vector3 offset, float density)
+    {
+        float m = size.X * size.Y * size.Z * density;
+        float x2 = size.X * size.X, y2 = size.Y * size.Y, z2 = size.Z * size.Z;
+        var local = Matrix4x4.Identity;
+        local.M11 = m / 12f * (y2 + z2);
+        local.M22 = m / 12f * (x2 + z2);
+        local.M33 = m / 12f * (x2 + y2);
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        // System.Numerics matrices act on row vectors, so R·I·Rᵀ reads Rᵀ·I·R here.
+        var turned = Matrix4x4.Transpose(r) * local * r;
+        float d2 = offset.LengthSquared();
+        return new JSymmetricMatrix(
+            turned.M11 + m * (d2 - offset.X * offset.X),
+            turned.M12 - m * offset.X * offset.Y,
+            turned.M13 - m * offset.X * offset.Z,
+            turned.M22 + m * (d2 - offset.Y * offset.Y),
+            turned.M23 - m * offset.Y * offset.Z,
+            turned.M33 + m * (d2 - offset.Z * offset.Z));
+    }
+
+    private static void LocalPlacement(Rigidbody owner, Vector3 center, Quaternion rotation, out Vector3 localCenter, out Quaternion localRotation)
+    {
+        var inverse = Quaternion.Inverse(owner.Transform.Rotation);
+        localCenter = Vector3.Transform(center - owner.Transform.Position, inverse);
+        localRotation = Quaternion.Normalize(inverse * rotation);
+    }
+
+    /// <summary>Wakes every sleeping body with a shape whose bounds meet <paramref name="box"/>.</summary>
+    private void WakeAround(in JBoundingBox box)
+    {
+        proxies.Clear();
+        var sink = new ProxySink(proxies);
+        world.DynamicTree.Query(ref sink, box);
+        for (int i = 0; i < proxies.Count; i++)
+        {
+            if (proxies[i] is RigidBodyShape { RigidBody: { } other } && other.MotionType != MotionType.Static && !other.IsActive)
+            {
+                other.SetActivationState(true);
+            }
+        }
+        proxies.Clear();
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PlacementTolerance * PlacementTolerance;
+
+    private static bool Near(Quaternion a, Quaternion b)
+    {
+        // q and −q are the same rotation.
+        float same = MathF.Max(MathF.Max(MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y)), MathF.Max(MathF.Abs(a.Z - b.Z), MathF.Abs(a.W - b.W)));
+        float flipped = MathF.Max(MathF.Max(MathF.Abs(a.X + b.X), MathF.Abs(a.Y + b.Y)), MathF.Max(MathF.Abs(a.Z + b.Z), MathF.Abs(a.W + b.W)));
+        return MathF.Min(same, flipped) <= PlacementTolerance;
+    }
+
+    /// <summary>Collects tree query results into a list without allocating.</summary>
+    private readonly struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}

@@ -1,0 +1,299 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using PedalBridge.Engine.Core;
+
+namespace PedalBridge.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly ContactFilter filter;
+    private readonly Action<Arbiter> onBeginCollide;
+    private readonly HashSet<long> ignoredPairs = [];
+    private readonly List<ContactEvent> events = [];
+    private readonly List<ContactEvent> collisionEvents = [];
+    private readonly List<long> forgotten = [];
+    private readonly HashSet<long> begunThisStep = [];
+    private Dictionary<long, ColliderPair> overlaps = [];
+    private Dictionary<long, ColliderPair> lastOverlaps = [];
+
+    private enum ContactKind
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+    }
+
+    /// <summary>
+    /// Makes two colliders pass through each other without contact or trigger reports (or, with
+    /// <paramref name="ignore"/> false, collide again). Holds for as long as both exist.
+    /// </summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.Id == 0)
+        {
+            a.Id = ++nextColliderId;
+        }
+        if (b.Id == 0)
+        {
+            b.Id = ++nextColliderId;
+        }
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            ignoredPairs.Add(key);
+            world.BroadPhaseFilter = filter;
+        }
+        else
+        {
+            ignoredPairs.Remove(key);
+            if (ignoredPairs.Count == 0)
+            {
+                world.BroadPhaseFilter = null;
+            }
+        }
+        // Contacts already made between the two are dropped by rebuilding one side.
+        if (ignore && a.Registered && b.Registered)
+        {
+            Rebuild(a);
+        }
+    }
+
+    internal bool IsIgnored(Collider a, Collider b) => ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>Called by the contact filter, inside the Jitter2 step, for a touching pair with a trigger.</summary>
+    internal void RecordOverlap(Collider a, Collider b)
+    {
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+        }
+        overlaps.TryAdd(PairKey(a, b), new ColliderPair(a, b));
+    }
+
+    private void BeginContacts()
+    {
+        (overlaps, lastOverlaps) = (lastOverlaps, overlaps);
+        overlaps.Clear();
+        begunThisStep.Clear();
+        events.Clear();
+        collisionEvents.Clear();
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!shapes.TryGetValue(key.Key1, out var s1) || !shapes.TryGetValue(key.Key2, out var s2))
+        {
+            return;
+        }
+        var a = s1.Collider;
+        var b = s2.Collider;
+        if (s1.IsTrigger || s2.IsTrigger)
+        {
+            return;
+        }
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+        }
+        // Both bodies of a pair raise the event; report it once.
+        if (begunThisStep.Add(PairKey(a, b)))
+        {
+            collisionEvents.Add(new ContactEvent(ContactKind.CollisionEnter, a, b));
+        }
+    }
+
+    /// <summary>Overlaps Jitter2 does not test, and the comparison with the last step.</summary>
+    private void EndContacts()
+    {
+        // Jitter2 only tests pairs with a dynamic body, so kinematic bodies look for their triggers themselves.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic && rb.Body!.IsActive)
+            {
+                QueryKinematicOverlaps(rb);
+            }
+        }
+
+        // A pair whose bodies are both asleep (or static) is no longer tested, yet it still overlaps.
+        foreach (var (key, pair) in lastOverlaps)
+        {
+            if (!overlaps.ContainsKey(key) && !IsAwake(pair.A) && !IsAwake(pair.B))
+            {
+                overlaps.Add(key, pair);
+            }
+        }
+
+        foreach (var (key, pair) in overlaps)
+        {
+            events.Add(new ContactEvent(lastOverlaps.ContainsKey(key) ? ContactKind.TriggerStay : ContactKind.TriggerEnter, pair.A, pair.B));
+        }
+        foreach (var (key, pair) in lastOverlaps)
+        {
+            if (!overlaps.ContainsKey(key))
+            {
+                events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B));
+            }
+        }
+    }
+
+    private void QueryKinematicOverlaps(Rigidbody rb)
+    {
+        var own = rb.Body!;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            var shape = c.Shape!;
+            proxies.Clear();
+            var sink = new ProxySink(proxies);
+            world.DynamicTree.Query(ref sink, shape.WorldBoundingBox);
+            for (int k = 0; k < proxies.Count; k++)
+            {
+                if (proxies[k] is not ColliderShape other || other.RigidBody is not { } otherBody || otherBody == own)
+                {
+                    continue;
+                }
+                if (otherBody.MotionType == MotionType.Dynamic || (!shape.IsTrigger && !other.IsTrigger) || IsIgnored(c, other.Collider))
+                {
+                    continue;
+                }
+                var posA = own.Position;
+                var oriA = own.Orientation;
+                var posB = otherBody.Position;
+                var oriB = otherBody.Orientation;
+                if (NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB))
+                {
+                    RecordOverlap(c, other.Collider);
+                }
+            }
+        }
+        proxies.Clear();
+    }
+
+    private static bool IsAwake(Collider c)
+    {
+        RigidBody? body = c.Owner?.Body ?? c.StaticBody;
+        return body is not null && body.MotionType != MotionType.Static && body.IsActive;
+    }
+
+    /// <summary>A collider left the world: its pairs go without an exit report.</summary>
+    private void ForgetPairs(Collider c)
+    {
+        Forget(overlaps, c);
+        Forget(lastOverlaps, c);
+    }
+
+    private void Forget(Dictionary<long, ColliderPair> pairs, Collider c)
+    {
+        if (pairs.Count == 0)
+        {
+            return;
+        }
+        forgotten.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            if (pair.A == c || pair.B == c)
+            {
+                forgotten.Add(key);
+            }
+        }
+        foreach (var key in forgotten)
+        {
+            pairs.Remove(key);
+        }
+        forgotten.Clear();
+    }
+
+    /// <summary>Trigger enters, then stays, then exits, then collision enters.</summary>
+    private void DispatchContacts()
+    {
+        for (var kind = ContactKind.TriggerEnter; kind <= ContactKind.TriggerExit; kind++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                if (events[i].Kind == kind)
+                {
+                    Dispatch(events[i]);
+                }
+            }
+        }
+        for (int i = 0; i < collisionEvents.Count; i++)
+        {
+            Dispatch(collisionEvents[i]);
+        }
+        events.Clear();
+        collisionEvents.Clear();
+    }
+
+    private static void Dispatch(ContactEvent e)
+    {
+        // An earlier callback may have destroyed or disabled one side.
+        if (!e.A.Registered || !e.B.Registered)
+        {
+            return;
+        }
+        Report(e.Kind, e.A, e.B);
+        if (e.A.Registered && e.B.Registered)
+        {
+            Report(e.Kind, e.B, e.A);
+        }
+    }
+
+    /// <summary>Tells <paramref name="self"/>'s object, and the object of the body it belongs to, about <paramref name="other"/>.</summary>
+    private static void Report(ContactKind kind, Collider self, Collider other)
+    {
+        var body = self.Owner;
+        ReportTo(self.GameObject, kind, other);
+        if (body is not null && body.GameObject != self.GameObject)
+        {
+            ReportTo(body.GameObject, kind, other);
+        }
+    }
+
+    private static void ReportTo(GameObject target, ContactKind kind, Collider other)
+    {
+        var components = target.Components;
+        Collision? collision = null;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            // Disabled components hear contacts too, so a switched-off rider still dies on a hazard.
+            if ((c.Steps & StepMask.Contacts) == 0 || !c.Awoken || c.State == ComponentState.Destroyed)
+            {
+                continue;
+            }
+            switch (kind)
+            {
+                case ContactKind.TriggerEnter:
+                    c.OnTriggerEnter(other);
+                    break;
+                case ContactKind.TriggerStay:
+                    c.OnTriggerStay(other);
+                    break;
+                case ContactKind.TriggerExit:
+                    c.OnTriggerExit(other);
+                    break;
+                default:
+                    collision ??= new Collision(other);
+                    c.OnCollisionEnter(collision);
+                    break;
+            }
+        }
+    }
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id);
+        int hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private readonly record struct ColliderPair(Collider A, Collider B);
+
+    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B);
+}

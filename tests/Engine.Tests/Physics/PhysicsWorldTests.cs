@@ -1,0 +1,77 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Physics;
+
+namespace PedalBridge.Engine.Tests.Physics;
+
+public class PhysicsWorldTests
+{
+    /// <summary>Counts contact callbacks without allocating, unlike <see cref="ContactLog"/>.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public int Calls { get; private set; }
+
+        protected internal override void OnTriggerEnter(Collider other) => Calls++;
+
+        protected internal override void OnTriggerStay(Collider other) => Calls++;
+
+        protected internal override void OnTriggerExit(Collider other) => Calls++;
+    }
+
+    /// <summary>Falling, sliding and triggered bodies among static blocks, the kinds a race mixes.</summary>
+    private static void BusyScene(Scene scene)
+    {
+        scene.Ground();
+        for (int i = 0; i < 20; i++)
+        {
+            scene.Box("block" + i, new Vector3(i * 2 - 20, 0.25f, 3), new Vector3(0.5f), trigger: i % 2 == 0);
+        }
+        scene.Box("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true).GameObject.AddComponent<ContactCounter>();
+        for (int i = 0; i < 6; i++)
+        {
+            var rb = scene.Body("box" + i, new Vector3(i * 0.3f - 1, 2 + i * 1.1f, i * 0.2f), new Vector3(0.8f));
+            rb.CanSleep = false;
+            rb.GameObject.AddComponent<ContactCounter>();
+        }
+        var mover = scene.Body("mover", new Vector3(-10, 1, 3), new Vector3(0.5f), kinematic: true);
+        mover.Velocity = new Vector3(2, 0, 0);
+        mover.CanSleep = false;
+    }
+
+    [Fact]
+    public void SameScene_StepsBitIdentically_InTwoWorlds()
+    {
+        var a = PhysicsFixture.Open(BusyScene);
+        var b = PhysicsFixture.Open(BusyScene);
+
+        a.Steps(300);
+        b.Steps(300);
+
+        var boxesA = a.ActiveScene!.All<Rigidbody>();
+        var boxesB = b.ActiveScene!.All<Rigidbody>();
+        Assert.Equal(boxesA.Count, boxesB.Count);
+        for (int i = 0; i < boxesA.Count; i++)
+        {
+            Assert.Equal(boxesA[i].Transform.Position, boxesB[i].Transform.Position);
+            Assert.Equal(boxesA[i].Transform.Rotation, boxesB[i].Transform.Rotation);
+        }
+    }
+
+    [Fact]
+    public void Step_AllocatesNothing_InSteadyState()
+    {
+        var world = PhysicsFixture.Open(BusyScene);
+        var scene = world.ActiveScene!;
+        world.Steps(600);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            scene.Physics.Step(GameClock.FixedDeltaTime);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(scene.All<ContactCounter>()[0].Calls > 200, "the zone keeps reporting");
+        Assert.Equal(0, allocated);
+    }
+}
