@@ -76,7 +76,7 @@ public sealed class PlayerMovement : Component
         }
         GroundCheck();
         rb.AddForce(new Vector3(velocitySpeed * Clock.DeltaTime, 0, 0), ForceMode.Force);
-        outsideControls.Vertical = speed;
+        outsideControls.Forward = speed;
     }
 
     private void GroundCheck()
@@ -150,7 +150,7 @@ public sealed class PlayerMovement : Component
         RaceOutcome.Died(rank_script.MyRank);
         bmx.Crashed = true;
         speed = 0;
-        outsideControls.Vertical = 0;
+        outsideControls.Forward = 0;
         rb.Constraints &= ~RigidbodyConstraints.FreezeRotation;
     }
 

@@ -27,8 +27,14 @@ public static class BikeFactory
         bike.Tag = Tags.Player;
         bike.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
 
-        var rb = bike.AddComponent(new Rigidbody { Mass = BodyMass, Constraints = RigidbodyConstraints.FreezeRotation });
-        bike.AddComponent(new BoxCollider { Center = new Vector3(0, 0.25f, 0), Size = new Vector3(0.5f, 0.9f, 1.7f) });
+        // Rotation is the kit's to keep; sideways movement is locked so contacts never push the bike off the course.
+        var rb = bike.AddComponent(new Rigidbody
+        {
+            Mass = BodyMass,
+            CanSleep = false,
+            Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ,
+        });
+        bike.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(0.4f, 0.7f, 1.6f) });
         var kit = AddKit(bike, model);
 
         var rankLabel = scene.CreateObject("rank_label", bike);

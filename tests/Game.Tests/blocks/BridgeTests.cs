@@ -145,7 +145,8 @@ public class BridgeTests
         for (int i = 0; i < pile.Count; i++)
         {
             Assert.Null(pile[i].Transform.Parent);
-            AssertNear(before[i], pile[i].Transform.Position);
+            // One physics step of falling at most.
+            Assert.True(Vector3.Distance(before[i], pile[i].Transform.Position) < 0.05f);
             Assert.NotNull(pile[i].GetComponent<Rigidbody>());
             Assert.False(pile[i].GetComponent<BoxCollider>()!.IsTrigger);
         }
