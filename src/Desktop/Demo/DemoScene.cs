@@ -62,7 +62,9 @@ public static class DemoScene
         go.Transform.EulerAngles = new Vector3(17, 180, 0);
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = 55f;
-        camera.FogDensity = 0.018f;
+        camera.FogDensity = 0.022f;
+        // Fog fades into the sky, so the far edge of the ground never shows as a line.
+        camera.FogColor = camera.Background;
         var animation = go.AddComponent<Animation>();
         animation.AddClip(AnimationClip.Shake("shake", 0.22f, 0.35f));
         return animation;
@@ -71,11 +73,11 @@ public static class DemoScene
     private static void BuildGround(Scene scene)
     {
         scene.CreateObject("Ground").AddComponent<MeshRenderer>()
-            .Add(MeshKind.Plane, new Color(92, 164, 78), Vector3.Zero, new Vector3(120, 1, 120));
+            .Add(MeshKind.Plane, new Color(92, 164, 78), Vector3.Zero, new Vector3(800, 1, 800));
         scene.CreateObject("Road").AddComponent<MeshRenderer>()
-            .Add(MeshKind.Box, new Color(96, 96, 104), new Vector3(0, 0.04f, 0), new Vector3(120, 0.08f, 3.2f))
-            .Add(MeshKind.Box, new Color(240, 240, 240), new Vector3(0, 0.09f, 1.45f), new Vector3(120, 0.02f, 0.12f))
-            .Add(MeshKind.Box, new Color(240, 240, 240), new Vector3(0, 0.09f, -1.45f), new Vector3(120, 0.02f, 0.12f));
+            .Add(MeshKind.Box, new Color(96, 96, 104), new Vector3(0, 0.04f, 0), new Vector3(800, 0.08f, 3.2f))
+            .Add(MeshKind.Box, new Color(240, 240, 240), new Vector3(0, 0.09f, 1.45f), new Vector3(800, 0.02f, 0.12f))
+            .Add(MeshKind.Box, new Color(240, 240, 240), new Vector3(0, 0.09f, -1.45f), new Vector3(800, 0.02f, 0.12f));
     }
 
     private static void BuildShapes(Scene scene)
@@ -167,6 +169,8 @@ public static class DemoScene
         flame.EndSize = 0.06f;
         flame.StartColor = new Color(255, 220, 90, 230);
         flame.EndColor = new Color(230, 40, 0, 0);
+        // Light-adding blending washes a flame out against bright grass; plain blending keeps it orange.
+        flame.Additive = false;
         var glow = fire.AddComponent<Light>();
         glow.Color = new Color(255, 130, 40);
         glow.Intensity = 1.4f;

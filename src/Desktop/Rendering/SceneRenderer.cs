@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextDrawer text = new();
     private readonly UiRenderer ui;
     private readonly PoseResolver poses = new();
+    private readonly Texture2D spark;
     private readonly Vector3[] lightPositions = new Vector3[LitShader.MaxPointLights];
     private readonly Vector3[] lightColors = new Vector3[LitShader.MaxPointLights];
     private readonly float[] lightRanges = new float[LitShader.MaxPointLights];
@@ -31,6 +32,11 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         ui = new UiRenderer(text);
+        // A soft round dot, made once, so particles read as sparks and flames rather than squares.
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+        spark = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
     }
 
     /// <summary>Meshes drawn in the last frame (parts, lamps included).</summary>
@@ -75,6 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         disposed = true;
         text.Dispose();
+        Raylib.UnloadTexture(spark);
         shader.Dispose();
         meshes.Dispose();
     }
@@ -191,7 +198,7 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetEmissive(0);
     }
 
-    private static void DrawParticles(Scene scene, Camera3D view)
+    private void DrawParticles(Scene scene, Camera3D view)
     {
         var effects = scene.All<ParticleEffect>();
         if (effects.Count == 0)
@@ -212,7 +219,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             Raylib.BeginBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.SetTexture(spark.Id);
             Rlgl.Begin(DrawMode.Quads);
             foreach (ref readonly var p in e.Particles)
             {
@@ -221,10 +228,10 @@ internal sealed class SceneRenderer : IDisposable
                 var r = right * h;
                 var u = up * h;
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(p.Position - r - u);
-                Vertex(p.Position + r - u);
-                Vertex(p.Position + r + u);
-                Vertex(p.Position - r + u);
+                Vertex(p.Position - r - u, 0, 1);
+                Vertex(p.Position + r - u, 1, 1);
+                Vertex(p.Position + r + u, 1, 0);
+                Vertex(p.Position - r + u, 0, 0);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -234,9 +241,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static void Vertex(Vector3 v)
+    private static void Vertex(Vector3 v, float s, float t)
     {
-        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.TexCoord2f(s, t);
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
