@@ -1,0 +1,141 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+
+namespace PedalBridge.Desktop.Launch;
+
+/// <summary>
+/// Reads the game's command line with System.CommandLine. Everything it refuses comes back as one line
+/// (the host prints it on stderr and exits with status 2); files are checked here too, so a bad path
+/// fails before any window opens.
+/// </summary>
+public static class CommandLineParser
+{
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on fixed 1/60 s frames as fast as possible." };
+        var frames = WholeNumber("--frames", "Quit after N frames.");
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene (name or build number) instead of the loading screen; 'demo' opens the renderer's demo.", HelpName = "NAME|NUMBER" };
+        var levelFile = new Option<string?>("--level-file") { Description = "Play this level file.", HelpName = "PATH" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the progress store in this folder.", HelpName = "DIR" };
+        var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the scripted player play." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
+        var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
+
+        var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
+        {
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, report,
+        };
+
+        // The game has no version to show; --help is the only built-in option kept.
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+        {
+            if (root.Options[i] is VersionOption)
+            {
+                root.Options.RemoveAt(i);
+            }
+        }
+
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            var help = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = help, Error = help });
+            return ParsedCommandLine.ShowHelp(help.ToString());
+        }
+        if (result.Errors.Count > 0)
+        {
+            return ParsedCommandLine.Fail(OneLine(result.Errors[0].Message));
+        }
+
+        var options = new LaunchOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Scene = result.GetValue(scene),
+            LevelFile = result.GetValue(levelFile),
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed) ?? 1,
+            Autoplay = result.GetValue(autoplay),
+            Screenshot = result.GetValue(screenshot),
+            Report = result.GetValue(report),
+        };
+        var problem = Check(options);
+        return problem is null ? ParsedCommandLine.Run(options) : ParsedCommandLine.Fail(problem);
+    }
+
+    private static Option<int?> WholeNumber(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = argument =>
+        {
+            var text = argument.Tokens.Count > 0 ? argument.Tokens[^1].Value : "";
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                return value;
+            }
+            argument.AddError($"{name} {text}: not a whole number");
+            return null;
+        },
+    };
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>What System.CommandLine cannot know: ranges, combinations and the files named.</summary>
+    private static string? Check(LaunchOptions o)
+    {
+        if (o.Frames is <= 0)
+        {
+            return $"--frames {o.Frames}: give a whole number of frames above 0";
+        }
+        if (o.Scene is { Length: 0 } || o.Scene is not null && string.IsNullOrWhiteSpace(o.Scene))
+        {
+            return "--scene: give a scene name or build number";
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            return "--screenshot needs the window; leave out --headless";
+        }
+        if (o.LevelFile is not null)
+        {
+            if (Directory.Exists(o.LevelFile))
+            {
+                return $"--level-file {o.LevelFile}: is a folder, not a level file";
+            }
+            if (!File.Exists(o.LevelFile))
+            {
+                return $"--level-file {o.LevelFile}: no such file";
+            }
+        }
+        if (o.DataDir is not null)
+        {
+            if (o.DataDir.Length == 0)
+            {
+                return "--data-dir: give a folder";
+            }
+            if (File.Exists(o.DataDir))
+            {
+                return $"--data-dir {o.DataDir}: is a file, not a folder";
+            }
+        }
+        if (o.Screenshot is not null)
+        {
+            if (o.Screenshot.Length == 0 || Directory.Exists(o.Screenshot))
+            {
+                return $"--screenshot {o.Screenshot}: give a PNG file name";
+            }
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--screenshot {o.Screenshot}: the file name must end in .png";
+            }
+            var folder = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                return $"--screenshot {o.Screenshot}: no folder {folder}";
+            }
+        }
+        return null;
+    }
+}

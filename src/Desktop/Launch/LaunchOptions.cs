@@ -1,0 +1,29 @@
+namespace PedalBridge.Desktop.Launch;
+
+/// <summary>What the command line asked for. Null means "not given"; the defaults are the host's.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Run without a window, on fixed 1/60 s frames as fast as possible.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes (or the process is stopped).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The first scene, by name or build number.</summary>
+    public string? Scene { get; init; }
+
+    public string? LevelFile { get; init; }
+
+    /// <summary>Folder of the progress store; null for the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>PNG file for the last drawn frame (window only).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Print one JSON line on stdout at exit.</summary>
+    public bool Report { get; init; }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using PedalBridge.Engine.Rendering;
+using Raylib_cs;
+
+namespace PedalBridge.Desktop.Rendering;
+
+/// <summary>
+/// One Raylib-generated mesh per <see cref="MeshKind"/>, with the matrix that fits it to the engine's
+/// unit shapes (a cylinder centred rather than standing on its base, a torus of outer diameter 1).
+/// </summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    // Tube radius of the torus relative to its ring radius: thin enough to read as a wheel.
+    private const float TorusTube = 0.25f;
+
+    private readonly Mesh[] meshes;
+    private readonly Matrix4x4[] fits;
+    private bool disposed;
+
+    public MeshLibrary()
+    {
+        int n = Enum.GetValues<MeshKind>().Length;
+        meshes = new Mesh[n];
+        fits = new Matrix4x4[n];
+        Set(MeshKind.Box, Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
+        Set(MeshKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1, 24), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        Set(MeshKind.Sphere, Raylib.GenMeshSphere(0.5f, 14, 20), Matrix4x4.Identity);
+        // Raylib's torus lies in the xy plane with a ring radius of 0.5: a wheel for a course along x.
+        Set(MeshKind.Torus, Raylib.GenMeshTorus(TorusTube, 1, 28, 12), Matrix4x4.CreateScale(1f / (1f + TorusTube)));
+        Set(MeshKind.Plane, Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
+    }
+
+    public Mesh this[MeshKind kind] => meshes[(int)kind];
+
+    /// <summary>Applied before the part's own scale, rotation and offset.</summary>
+    public Matrix4x4 Fit(MeshKind kind) => fits[(int)kind];
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var m in meshes)
+        {
+            Raylib.UnloadMesh(m);
+        }
+    }
+
+    private void Set(MeshKind kind, Mesh mesh, Matrix4x4 fit)
+    {
+        meshes[(int)kind] = mesh;
+        fits[(int)kind] = fit;
+    }
+}

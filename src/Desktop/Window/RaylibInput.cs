@@ -1,0 +1,61 @@
+using System.Numerics;
+using PedalBridge.Engine.Input;
+using Raylib_cs;
+
+namespace PedalBridge.Desktop.Window;
+
+/// <summary>
+/// The window's devices as the engine's raw input: the left mouse button (or the first finger on a
+/// touch screen) is the pointer, the right button with mouse motion and the wheel drive the camera
+/// axes, arrow keys and a few others are keys. Raylib polls the devices at the end of each drawn frame,
+/// so what is read here is the state at the start of the engine frame.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey Raylib, Key Engine)[] keys =
+    [
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+    ];
+
+    private readonly TouchTracker touches = new();
+
+    public void Poll(RawInput raw)
+    {
+        raw.PointerPosition = Raylib.GetMousePosition();
+        raw.PointerDelta = Raylib.GetMouseDelta();
+        raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        raw.Scroll = Raylib.GetMouseWheelMove();
+
+        int count = Math.Min(Raylib.GetTouchPointCount(), TouchTracker.MaxTouches);
+        Span<int> ids = stackalloc int[TouchTracker.MaxTouches];
+        Span<Vector2> positions = stackalloc Vector2[TouchTracker.MaxTouches];
+        for (int i = 0; i < count; i++)
+        {
+            ids[i] = Raylib.GetTouchPointId(i);
+            positions[i] = Raylib.GetTouchPosition(i);
+        }
+        touches.Update(ids[..count], positions[..count], raw.Touches);
+        if (count > 0 && !raw.PointerHeld)
+        {
+            // A touch screen with no mouse: the first finger is the pointer.
+            raw.PointerHeld = true;
+            raw.PointerPosition = positions[0];
+        }
+
+        foreach (var (rl, key) in keys)
+        {
+            if (Raylib.IsKeyDown(rl))
+            {
+                raw.KeysHeld.Add(key);
+            }
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using PedalBridge.Desktop.Audio;
+using PedalBridge.Desktop.Hosting;
+using PedalBridge.Desktop.Rendering;
+using PedalBridge.Engine.Audio;
+using PedalBridge.Engine.Input;
+using Raylib_cs;
+
+namespace PedalBridge.Desktop.Window;
+
+/// <summary>
+/// The desktop window around a <see cref="GameSession"/>: each <see cref="RunFrame"/> measures the real
+/// frame time, runs one engine frame with it, handles the host's own keys (Esc, F11) and draws. Opens
+/// the sound device when there is one. Dispose closes everything it opened.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultFrameRate = 60;
+    public const string MainMenuScene = "main_menu";
+
+    private readonly GameSession session;
+    private readonly SceneRenderer renderer;
+    private readonly RaylibAudioBackend? audio;
+    private long lastFrameAt;
+    private int frameRate;
+    private bool disposed;
+
+    /// <summary>Opens a resizable window of <paramref name="width"/> × <paramref name="height"/> pixels aiming at <paramref name="frameRate"/> frames per second (0 runs unthrottled, for the benchmark).</summary>
+    public WindowHost(GameSession session, int width = DefaultWidth, int height = DefaultHeight, int frameRate = DefaultFrameRate)
+    {
+        this.session = session;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Pedal Bridge");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new HostException("the window could not open: no display here (run under xvfb-run, or use --headless)", 1);
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        // Esc belongs to the game (it opens the main menu), not to Raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        this.frameRate = frameRate;
+        Raylib.SetTargetFPS(TargetFrameRate());
+
+        renderer = new SceneRenderer();
+        audio = RaylibAudioBackend.TryOpen();
+        World.Audio.Backend = audio is null ? new SilentAudioBackend() : audio;
+        DeviceInput = new RaylibInput();
+        if (session.Autoplay is null)
+        {
+            World.InputSource = DeviceInput;
+        }
+    }
+
+    public Engine.Core.GameWorld World => session.World;
+
+    /// <summary>The mouse, keyboard and touch screen as an input source (tests wrap it).</summary>
+    public RaylibInput DeviceInput { get; }
+
+    /// <summary>True when a sound device is playing the game's sources.</summary>
+    public bool HasSound => audio is not null;
+
+    /// <summary>The window's close button was pressed.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Real seconds the last frame took, from the start of one to the start of the next.</summary>
+    public float LastFrameTime { get; private set; }
+
+    /// <summary>Meshes the renderer drew in the last frame.</summary>
+    public int MeshesDrawn => renderer.MeshesDrawn;
+
+    /// <summary>One engine frame with the measured frame time, then its drawing; a screenshot of it when a path is given.</summary>
+    public void RunFrame(string? screenshotPath = null)
+    {
+        long now = Stopwatch.GetTimestamp();
+        // The very first frame has nothing to measure; it gets the frame time aimed at.
+        LastFrameTime = lastFrameAt == 0 ? 1f / DefaultFrameRate : (float)Stopwatch.GetElapsedTime(lastFrameAt, now).TotalSeconds;
+        lastFrameAt = now;
+
+        World.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        session.Frame(LastFrameTime);
+        HandleHostKeys();
+        if (World.TargetFrameRate > 0 && World.TargetFrameRate != frameRate)
+        {
+            frameRate = World.TargetFrameRate;
+            Raylib.SetTargetFPS(frameRate);
+        }
+        Draw(screenshotPath);
+        World.Audio.ListenerPosition = renderer.ViewPosition;
+    }
+
+    /// <summary>Draws the current state again without running a frame, and saves it (a screenshot at exit).</summary>
+    public void DrawOnly(string? screenshotPath) => Draw(screenshotPath);
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        World.Audio.Backend = new SilentAudioBackend();
+        if (World.InputSource == DeviceInput)
+        {
+            World.InputSource = new NoInput();
+        }
+        renderer.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private int TargetFrameRate() => World.TargetFrameRate > 0 ? World.TargetFrameRate : frameRate;
+
+    private void Draw(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(World.ActiveScene, World);
+        if (screenshotPath is not null)
+        {
+            SaveScreenshot(screenshotPath);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Everything queued must reach the framebuffer before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            // ExportImage keeps the folder part of the path, which TakeScreenshot would drop.
+            if (!Raylib.ExportImage(image, path))
+            {
+                throw new HostException($"--screenshot {path}: could not be written", 1);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        var input = World.Input;
+        if (input.KeyPressed(Key.Escape) && World.Scenes.IndexOf(MainMenuScene) >= 0)
+        {
+            World.Scenes.LoadScene(MainMenuScene);
+        }
+        if (input.KeyPressed(Key.F11))
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    private static void ToggleFullScreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
+            return;
+        }
+        // Full screen keeps the window's size unless it is first made the monitor's.
+        int monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+}

@@ -1,0 +1,24 @@
+using PedalBridge.Desktop.Hosting;
+
+namespace PedalBridge.Desktop.Window;
+
+/// <summary>Runs a session in the window until --frames is reached, the window is closed or Ctrl+C; saves --screenshot of the last frame.</summary>
+public static class WindowRunner
+{
+    public static void Run(GameSession session, Func<bool> stop)
+    {
+        using var host = new WindowHost(session);
+        var screenshot = session.Options.Screenshot;
+        bool saved = false;
+        while (!session.Finished && !host.CloseRequested && !stop())
+        {
+            bool last = session.Options.Frames is int n && session.FramesRun == n - 1;
+            host.RunFrame(last ? screenshot : null);
+            saved |= last && screenshot is not null;
+        }
+        if (screenshot is not null && !saved)
+        {
+            host.DrawOnly(screenshot);
+        }
+    }
+}

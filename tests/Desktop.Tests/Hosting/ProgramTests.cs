@@ -1,0 +1,123 @@
+using System.Text.Json;
+using PedalBridge.Desktop.Demo;
+using PedalBridge.Desktop.Hosting;
+using PedalBridge.Desktop.Launch;
+using PedalBridge.Engine.Storage;
+
+namespace PedalBridge.Desktop.Tests.Hosting;
+
+/// <summary>The whole command line run headless, as the end-to-end tests and CI use it; no window is opened.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pb-run-").FullName;
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Run_HeadlessFramesReport_PrintsOneJsonLine()
+    {
+        int status = Program.Run(["--headless", "--frames", "30", "--report", "--data-dir", dir], output, error);
+
+        Assert.Equal(0, status);
+        Assert.Equal("", error.ToString());
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        Assert.Equal(DemoScene.Name, root.GetProperty("scene").GetString());
+        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(0.5, root.GetProperty("simulated_s").GetDouble(), 3);
+        Assert.True(root.GetProperty("wall_s").GetDouble() >= 0);
+        Assert.Equal("none", root.GetProperty("outcome").GetString());
+        Assert.Equal(0, root.GetProperty("place").GetInt32());
+        Assert.Equal(0, root.GetProperty("level_index").GetInt32());
+        Assert.Equal(0, root.GetProperty("coins").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--frames x")]
+    [InlineData("--unknown")]
+    [InlineData("--scene no_such_scene --headless --frames 1")]
+    [InlineData("--scene 99 --headless --frames 1")]
+    [InlineData("--level-file /no/such/level.json --headless")]
+    public void Run_BadOptionOrFile_ExitsWithTwoAndOneLine(string line)
+    {
+        int status = Program.Run(line.Split(' '), output, error);
+
+        Assert.Equal(2, status);
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Run_Help_PrintsUsageAndExitsWithZero()
+    {
+        int status = Program.Run(["--help"], output, error);
+
+        Assert.Equal(0, status);
+        Assert.Contains("--headless", output.ToString());
+    }
+
+    [Fact]
+    public void Run_DamagedStore_ReportsItOnceAndStartsFromDefaults()
+    {
+        File.WriteAllText(Path.Combine(dir, ProgressStore.FileName), "{ not json");
+
+        int status = Program.Run(["--headless", "--frames", "2", "--data-dir", dir], output, error);
+
+        Assert.Equal(0, status);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("damaged", line);
+        Assert.True(File.Exists(Path.Combine(dir, ProgressStore.FileName + ".damaged")));
+    }
+
+    [Fact]
+    public void Close_FlushesTheStore()
+    {
+        var session = GameSession.Open(new LaunchOptions { Headless = true, DataDir = dir }, error);
+        session.Store.SetInt("coins", 12);
+        session.Frame(1f / 60f);
+
+        session.Close(error);
+
+        Assert.Equal(12, ProgressStore.Open(dir).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Open_NoScene_StartsAtTheDemoOnlyWhileTheGameHasJustItsPlaceholder()
+    {
+        var session = GameSession.Open(new LaunchOptions { Headless = true, DataDir = dir }, error);
+
+        var list = session.World.Scenes.BuildList;
+        // The demo was added after the game's own list.
+        bool placeholderOnly = list.Count == 2;
+        Assert.Equal(placeholderOnly ? DemoScene.Name : list[0].Name, session.World.ActiveScene?.Name);
+    }
+
+    [Theory]
+    [InlineData("demo", DemoScene.Name)]
+    [InlineData("0", "loading")]
+    [InlineData("loading", "loading")]
+    public void Open_SceneOption_OpensThatScene(string scene, string expected)
+    {
+        var session = GameSession.Open(new LaunchOptions { Headless = true, DataDir = dir, Scene = scene }, error);
+
+        Assert.Equal(expected, session.World.ActiveScene?.Name);
+    }
+
+    [Fact]
+    public void Open_Autoplay_InstallsTheScriptedPlayerOrSaysThereIsNone()
+    {
+        var session = GameSession.Open(new LaunchOptions { Headless = true, DataDir = dir, Autoplay = true }, error);
+
+        if (session.Autoplay is null)
+        {
+            Assert.Contains("--autoplay", error.ToString());
+        }
+        else
+        {
+            Assert.Same(session.Autoplay, session.World.InputSource);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using PedalBridge.Desktop.Launch;
+
+namespace PedalBridge.Desktop.Tests.Launch;
+
+public sealed class CommandLineParserTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pb-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Parse_NoArguments_GivesTheDefaults()
+    {
+        var parsed = CommandLineParser.Parse([]);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(new LaunchOptions(), parsed.Options);
+    }
+
+    [Theory]
+    [InlineData("--headless", "Headless", "True")]
+    [InlineData("--frames 120", "Frames", "120")]
+    [InlineData("--frames=7", "Frames", "7")]
+    [InlineData("--scene demo", "Scene", "demo")]
+    [InlineData("--scene 3", "Scene", "3")]
+    [InlineData("--scene main_menu", "Scene", "main_menu")]
+    [InlineData("--data-dir {dir}", "DataDir", "{dir}")]
+    [InlineData("--data-dir {dir}/not-yet", "DataDir", "{dir}/not-yet")]
+    [InlineData("--seed 42", "Seed", "42")]
+    [InlineData("--seed -5", "Seed", "-5")]
+    [InlineData("--autoplay", "Autoplay", "True")]
+    [InlineData("--screenshot {dir}/shot.png", "Screenshot", "{dir}/shot.png")]
+    [InlineData("--report", "Report", "True")]
+    [InlineData("--level-file {dir}/level.json", "LevelFile", "{dir}/level.json")]
+    public void Parse_GoodOption_SetsIt(string line, string property, string expected)
+    {
+        File.WriteAllText(Path.Combine(dir, "level.json"), "{}");
+
+        var parsed = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(parsed.Error);
+        var value = typeof(LaunchOptions).GetProperty(property)!.GetValue(parsed.Options);
+        Assert.Equal(expected.Replace("{dir}", dir), Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Parse_EveryOptionAtOnce_KeepsThemAll()
+    {
+        var parsed = CommandLineParser.Parse(Split("--headless --frames 600 --scene 1 --data-dir {dir} --seed 9 --autoplay --report"));
+
+        Assert.Equal(
+            new LaunchOptions { Headless = true, Frames = 600, Scene = "1", DataDir = dir, Seed = 9, Autoplay = true, Report = true },
+            parsed.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames abc", "--frames abc: not a whole number")]
+    [InlineData("--frames 0", "--frames 0")]
+    [InlineData("--frames -3", "--frames -3")]
+    [InlineData("--frames 99999999999", "not a whole number")]
+    [InlineData("--seed 1.5", "--seed 1.5: not a whole number")]
+    [InlineData("--scene", "--scene")]
+    [InlineData("--level-file {dir}/missing.json", "no such file")]
+    [InlineData("--level-file {dir}", "is a folder")]
+    [InlineData("--data-dir {dir}/file.txt", "is a file, not a folder")]
+    [InlineData("--headless --screenshot {dir}/a.png", "--screenshot needs the window")]
+    [InlineData("--screenshot {dir}/a.jpg", "must end in .png")]
+    [InlineData("--screenshot {dir}/nowhere/a.png", "no folder")]
+    [InlineData("stray", "stray")]
+    public void Parse_BadOption_FailsWithOneLine(string line, string expected)
+    {
+        File.WriteAllText(Path.Combine(dir, "file.txt"), "x");
+
+        var parsed = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(parsed.Options);
+        Assert.NotNull(parsed.Error);
+        Assert.Contains(expected.Replace("{dir}", dir), parsed.Error);
+        Assert.DoesNotContain('\n', parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames 3 --help")]
+    public void Parse_Help_ListsEveryOption(string line)
+    {
+        var parsed = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(parsed.Error);
+        Assert.NotNull(parsed.Help);
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--level-file", "--data-dir", "--seed", "--autoplay", "--screenshot", "--report", "--help" })
+        {
+            Assert.Contains(option, parsed.Help);
+        }
+        Assert.DoesNotContain("--version", parsed.Help);
+    }
+
+    private string[] Split(string line) => line.Replace("{dir}", dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

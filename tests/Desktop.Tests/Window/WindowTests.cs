@@ -1,0 +1,74 @@
+using PedalBridge.Desktop.Demo;
+using PedalBridge.Desktop.Hosting;
+using PedalBridge.Desktop.Launch;
+using PedalBridge.Desktop.Window;
+using PedalBridge.Engine.Ui;
+using Raylib_cs;
+
+namespace PedalBridge.Desktop.Tests.Window;
+
+/// <summary>The real window on the demo scene: a click by pointer position, and screenshots that show the scene.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pb-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [WindowFact]
+    public void DemoButton_ClickedAtItsPosition_TakesEffectAndShowsInTheScreenshot()
+    {
+        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        using var host = new WindowHost(session, frameRate: 0);
+        var pointer = new PointerOverride(host.DeviceInput);
+        session.World.InputSource = pointer;
+        var before = Path.Combine(dir, "before.png");
+        var after = Path.Combine(dir, "after.png");
+
+        host.RunFrame();
+        host.RunFrame(before);
+        var scene = session.World.ActiveScene!;
+        var button = scene.Find(DemoScene.ButtonName)!.GetComponent<Button>()!;
+        var status = scene.Find(DemoScene.StatusName)!.GetComponent<TextLabel>()!;
+        var controller = scene.FindObjectOfType<DemoController>()!;
+        var rect = session.World.Ui.RectOf(button);
+        Assert.Equal(DemoScene.StartText, status.Text);
+
+        // The real pointer goes to the button's centre; only the press itself is scripted.
+        Raylib.SetMousePosition((int)rect.Center.X, (int)rect.Center.Y);
+        host.RunFrame();
+        pointer.Held = true;
+        host.RunFrame();
+        pointer.Held = false;
+        host.RunFrame();
+        for (int i = 0; i < 8; i++)
+        {
+            host.RunFrame();
+        }
+        Raylib.SetMousePosition(5, 5);
+        host.RunFrame();
+        host.RunFrame(after);
+
+        Assert.Equal(1, button.Clicks);
+        Assert.Equal(1, controller.Clicks);
+        Assert.Equal("CLICKED!", status.Text);
+
+        var shotBefore = ScreenImage.Load(before);
+        var shot = ScreenImage.Load(after);
+        Assert.Equal((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), (shot.Width, shot.Height));
+        // A drawn scene, not a cleared screen: sky, ground, road, shapes, text.
+        Assert.True(shot.DistinctColors(0, 0, shot.Width, shot.Height) >= 40, "the screenshot has too few colours to be the scene");
+
+        // The label's middle holds both the button's fill and the letters.
+        int lx = (int)(rect.X + rect.Width * 0.2f), ly = (int)(rect.Y + rect.Height * 0.25f);
+        int lw = (int)(rect.Width * 0.6f), lh = (int)(rect.Height * 0.5f);
+        Assert.True(shot.DistinctColors(lx, ly, lw, lh) >= 2, "the button label region is one flat colour");
+        var label = shot.Mean(lx, ly, lw, lh);
+        var above = shot.Mean(lx, (int)rect.Y - 40, lw, 20);
+        Assert.True(ScreenImage.Distance(label, above) > 25, $"the button label region {label} looks like the background {above}");
+
+        // The click recoloured the button from yellow to green.
+        var labelBefore = shotBefore.Mean(lx, ly, lw, lh);
+        Assert.True(ScreenImage.Distance(label, labelBefore) > 40, $"the button looks the same after the click: {labelBefore} then {label}");
+        Assert.True(label.G > label.R, $"the clicked button is not green: {label}");
+    }
+}
