@@ -1,0 +1,123 @@
+using PedalBridge.Engine.Core;
+
+namespace PedalBridge.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    [Fact]
+    public void LifeCycle_RunsInFrameOrder_StartBeforeFirstStep()
+    {
+        var log = new List<string>();
+        var (world, scene) = TestWorld.With(s => s.CreateObject("a").AddComponent(new Recorder { Log = log }));
+        Assert.Equal(["r.awake", "r.enable"], log);
+
+        world.Frame(0.05f);
+
+        Assert.Equal(["r.awake", "r.enable", "r.start", "r.fixed", "r.update", "r.late"], log);
+        scene.Destroy(scene.Find("a"));
+        world.Frame(TestWorld.Frame);
+        Assert.Equal(["r.disable", "r.destroy"], log[^2..]);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.05f, 3, new[] { 2, 3, 2 })]
+    [InlineData(0f, 0.05f, 3, new[] { 0, 0, 0 })]
+    [InlineData(1f, 1f / 60f, 7, new[] { 0, 1, 1, 1, 1, 1, 0 })]
+    [InlineData(0.5f, 0.04f, 4, new[] { 1, 1, 1, 1 })]
+    [InlineData(1f, 1f, 1, new[] { 16 })]
+    public void PhysicsSteps_PerFrame_FollowTimeScaleAndAccumulator(float timeScale, float frame, int frames, int[] expected)
+    {
+        Recorder r = null!;
+        var (world, _) = TestWorld.With(s => r = s.CreateObject("a").AddComponent(new Recorder()));
+        world.Clock.TimeScale = timeScale;
+
+        world.Frames(frames, frame);
+
+        // A frame of 1 s is capped at 1/3 s: 16 steps, not 50.
+        Assert.Equal(expected, r.FixedStepsPerFrame);
+    }
+
+    [Fact]
+    public void Clock_FiftyMillisecondFrame_LeavesTenMillisecondRemainder()
+    {
+        var (world, _) = TestWorld.With(_ => { });
+        world.Frame(0.05f);
+        Assert.Equal(0.01, world.Clock.FixedRemainder, 5);
+        Assert.Equal(0.05, world.Clock.Time, 5);
+    }
+
+    [Fact]
+    public void TimeScaleZero_FreezesGameTimeButNotRealTimeOrUpdates()
+    {
+        Recorder r = null!;
+        var (world, _) = TestWorld.With(s => r = s.CreateObject("a").AddComponent(new Recorder()));
+        world.Clock.TimeScale = 0;
+
+        world.Frames(30);
+
+        Assert.Equal(0, world.Clock.Time);
+        Assert.Equal(0.5, world.Clock.RealTime, 5);
+        Assert.Equal(30, r.Updates);
+        Assert.Equal(0, r.FixedSteps);
+    }
+
+    [Fact]
+    public void Deactivation_DisablesChildrenAndReactivationStartsLateComponentsOnce()
+    {
+        var log = new List<string>();
+        GameObject parent = null!;
+        var (world, scene) = TestWorld.With(s =>
+        {
+            parent = s.CreateObject("parent");
+            s.CreateObject("child", parent).AddComponent(new Recorder { Log = log, Label = "c" });
+        });
+        world.Frames(3);
+        log.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(["c.disable"], log);
+        parent.SetActive(true);
+        world.Frame(TestWorld.Frame);
+
+        Assert.Equal(["c.disable", "c.enable"], log);
+    }
+
+    [Fact]
+    public void InactiveObject_WakesAndStartsOnFirstActivation()
+    {
+        var log = new List<string>();
+        GameObject bike = null!;
+        var (world, _) = TestWorld.With(s =>
+        {
+            bike = s.CreateObject("bike");
+            bike.AddComponent(new Recorder { Log = log });
+            bike.SetActive(false);
+        });
+        world.Frames(3);
+        Assert.Empty(log);
+
+        bike.SetActive(true);
+        world.Frame(TestWorld.Frame);
+
+        Assert.Equal(["r.awake", "r.enable", "r.start"], log[..3]);
+    }
+
+    [Fact]
+    public void SceneBuild_WakesAfterWholeTreeExists_SoEnableFindsLaterObjects()
+    {
+        Finder finder = null!;
+        TestWorld.With(s =>
+        {
+            finder = s.CreateObject("first").AddComponent(new Finder());
+            s.CreateObject("second").Tag = "Player";
+        });
+        Assert.True(finder.FoundOnEnable);
+    }
+
+    private sealed class Finder : Component
+    {
+        public bool FoundOnEnable { get; private set; }
+
+        protected internal override void OnEnable() => FoundOnEnable = Scene.FindWithTag("Player") is not null;
+    }
+}

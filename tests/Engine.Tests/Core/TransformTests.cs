@@ -1,0 +1,74 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+
+namespace PedalBridge.Engine.Tests.Core;
+
+public class TransformTests
+{
+    [Fact]
+    public void SetParent_KeepsWorldPlacement()
+    {
+        GameObject bike = null!, block = null!;
+        TestWorld.With(s =>
+        {
+            bike = s.CreateObject("bike", new Vector3(10, 1, 0));
+            bike.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+            block = s.CreateObject("block", new Vector3(12, 3, 1));
+        });
+
+        block.Transform.SetParent(bike.Transform);
+
+        AssertNear(new Vector3(12, 3, 1), block.Transform.Position);
+        bike.Transform.Position += new Vector3(5, 0, 0);
+        AssertNear(new Vector3(17, 3, 1), block.Transform.Position);
+        block.Transform.SetParent(null);
+        AssertNear(new Vector3(17, 3, 1), block.Transform.Position);
+    }
+
+    [Fact]
+    public void LocalPosition_UnderRotatedParent_IsAlongParentAxes()
+    {
+        GameObject bike = null!, block = null!;
+        TestWorld.With(s =>
+        {
+            bike = s.CreateObject("bike");
+            bike.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+            block = s.CreateObject("block", bike);
+        });
+        block.Transform.LocalPosition = new Vector3(0, 0.27f, -1);
+
+        // One unit behind along the bike's forward (+x) means x = −1.
+        AssertNear(new Vector3(-1, 0.27f, 0), block.Transform.Position);
+    }
+
+    [Fact]
+    public void Version_GrowsForChildrenWhenParentMoves()
+    {
+        GameObject bike = null!, block = null!;
+        TestWorld.With(s =>
+        {
+            bike = s.CreateObject("bike");
+            block = s.CreateObject("block", bike);
+        });
+        int before = block.Transform.Version;
+        bike.Transform.Position = Vector3.One;
+        Assert.NotEqual(before, block.Transform.Version);
+    }
+
+    [Fact]
+    public void SetParent_UnderOwnChild_Throws()
+    {
+        GameObject a = null!, b = null!;
+        TestWorld.With(s =>
+        {
+            a = s.CreateObject("a");
+            b = s.CreateObject("b", a);
+        });
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}

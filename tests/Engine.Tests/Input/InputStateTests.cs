@@ -1,0 +1,60 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
+
+namespace PedalBridge.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    [Fact]
+    public void Pointer_PressedAndReleased_AreEdgesOfHeld()
+    {
+        var script = new ScriptedInput();
+        var world = new GameWorld { InputSource = script };
+        var seen = new List<(bool Held, bool Pressed, bool Released)>();
+
+        foreach (var held in new[] { false, true, true, false, false })
+        {
+            script.PointerHeld = held;
+            world.Frame(1f / 60f);
+            seen.Add((world.Input.PointerHeld, world.Input.PointerPressed, world.Input.PointerReleased));
+        }
+
+        Assert.Equal([(false, false, false), (true, true, false), (true, false, false), (false, false, true), (false, false, false)], seen);
+    }
+
+    [Fact]
+    public void Click_IsPressThenReleaseAtSamePoint()
+    {
+        var script = new ScriptedInput();
+        var world = new GameWorld { InputSource = script };
+        script.Click(new Vector2(10, 20));
+
+        world.Frame(1f / 60f);
+        Assert.True(world.Input.PointerPressed);
+        Assert.Equal(new Vector2(10, 20), world.Input.PointerPosition);
+        world.Frame(1f / 60f);
+        Assert.True(world.Input.PointerReleased);
+    }
+
+    [Fact]
+    public void Axes_ReadArrowKeysAndMotion()
+    {
+        var script = new ScriptedInput { PointerDelta = new Vector2(3, 4), Scroll = -1 };
+        script.KeysHeld.Add(Key.Left);
+        script.KeysHeld.Add(Key.Up);
+        var world = new GameWorld { InputSource = script };
+
+        world.Frame(1f / 60f);
+
+        Assert.Equal(-1, world.Input.GetAxis("Horizontal"));
+        Assert.Equal(1, world.Input.GetAxis("Vertical"));
+        Assert.Equal(3, world.Input.GetAxis("Mouse X"));
+        Assert.Equal(-4, world.Input.GetAxis("Mouse Y"));
+        Assert.Equal(-1, world.Input.GetAxis("Mouse ScrollWheel"));
+        Assert.True(world.Input.KeyPressed(Key.Left));
+        world.Frame(1f / 60f);
+        Assert.False(world.Input.KeyPressed(Key.Left));
+        Assert.True(world.Input.KeyHeld(Key.Left));
+    }
+}
