@@ -49,7 +49,8 @@ public class ColliderMembershipTests
 
         Assert.Equal(colliders - 1, physics.ColliderCount);
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
-        Assert.True(physics.Raycast(new Vector3(0, 1.9f, 3), -Vector3.UnitZ, 10, out var hit) == false || hit.Collider != shelf);
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(box.GameObject, hit.GameObject);
     }
 
     [Fact]
