@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     private Vector3 centerOfMass;
     private bool customCenterOfMass;
     private float drag;
-    private float angularDrag = 0.05f;
+    private float angularDrag;
     private bool canSleep = true;
 
     /// <summary>Mass in kilograms; the colliders only decide how it is spread. Must be positive.</summary>
@@ -170,7 +170,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Angular drag per second.</summary>
+    /// <summary>Angular drag per second (0: none, the default).</summary>
     public float AngularDrag
     {
         get => angularDrag;

@@ -49,7 +49,8 @@ public class ColliderMembershipTests
 
         Assert.Equal(colliders - 1, physics.ColliderCount);
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
-        Assert.True(physics.Raycast(new Vector3(0, 1.9f, 3), -Vector3.UnitZ, 10, out var hit) == false || hit.Collider != shelf);
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(box.GameObject, hit.GameObject);
     }
 
     [Fact]
@@ -102,5 +103,48 @@ public class ColliderMembershipTests
         world.Steps(10);
         Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.6f, out var hit));
         Assert.Same(box.GameObject, hit.GameObject);
+    }
+
+    [Fact]
+    public void StaticCollider_FollowsItsTransform_AndWakesWhatRestedOnIt()
+    {
+        BoxCollider shelf = null!;
+        Rigidbody box = null!;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            scene.Ground();
+            shelf = scene.Box("shelf", new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2));
+            box = scene.Body("box", new Vector3(0, 2.6f, 0), Vector3.One);
+        });
+        world.Steps(150);
+        Assert.True(box.IsSleeping);
+
+        shelf.Transform.Position = new Vector3(10, 2, 0);
+        world.Steps(100);
+
+        var physics = world.ActiveScene!.Physics;
+        Assert.True(physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(shelf, hit.Collider);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void IgnoredPair_PassesThroughEachOther_WhileOthersStillCollide()
+    {
+        Rigidbody a = null!, b = null!;
+        BoxCollider wall = null!;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            wall = scene.Box("wall", new Vector3(0, 1, 0), new Vector3(0.5f, 2, 2));
+            a = scene.Body("a", new Vector3(-3, 1, 0.6f), new Vector3(0.5f), gravity: false);
+            b = scene.Body("b", new Vector3(-3, 1, -0.6f), new Vector3(0.5f), gravity: false);
+        });
+        world.ActiveScene!.Physics.IgnoreCollision(a.GetComponent<BoxCollider>()!, wall);
+        a.Velocity = b.Velocity = new Vector3(4, 0, 0);
+
+        world.Steps(100);
+
+        Assert.True(a.Transform.Position.X > 3f, $"a stopped at {a.Transform.Position.X}");
+        Assert.True(b.Transform.Position.X < 0f, $"b went through to {b.Transform.Position.X}");
     }
 }
