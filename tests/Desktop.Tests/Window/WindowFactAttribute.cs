@@ -9,7 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!WindowHost.DisplayAvailable())
         {
-            Skip = "no X display (DISPLAY is not set): run the tests under `xvfb-run -a`, as .ci/run does, to open the window";
+            Skip = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set): run the tests under `xvfb-run -a`, as .ci/run does, to open the window";
         }
     }
 }
