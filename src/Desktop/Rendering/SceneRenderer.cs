@@ -33,7 +33,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         ui = new UiRenderer(text);
         // A soft round dot, made once, so particles read as sparks and flames rather than squares.
-        var dot = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+        // It fades to transparent white, not black, so blended sprites get no dark rims.
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         spark = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);

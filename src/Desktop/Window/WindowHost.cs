@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisposable
     public const int DefaultFrameRate = 60;
     public const string MainMenuScene = "main_menu";
 
+    private const string NoDisplay = "the window could not open: no display here (run under xvfb-run, or use --headless)";
+
     private readonly GameSession session;
     private readonly SceneRenderer renderer;
     private readonly RaylibAudioBackend? audio;
@@ -32,12 +34,17 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameSession session, int width = DefaultWidth, int height = DefaultHeight, int frameRate = DefaultFrameRate)
     {
         this.session = session;
+        if (!DisplayAvailable())
+        {
+            // Raylib 5.5 crashes inside InitWindow when GLFW finds no display, so ask first.
+            throw new HostException(NoDisplay, 1);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Pedal Bridge");
         if (!Raylib.IsWindowReady())
         {
-            throw new HostException("the window could not open: no display here (run under xvfb-run, or use --headless)", 1);
+            throw new HostException(NoDisplay, 1);
         }
         Raylib.SetWindowMinSize(320, 180);
         // Esc belongs to the game (it opens the main menu), not to Raylib's quit.
@@ -111,6 +118,12 @@ public sealed class WindowHost : IDisposable
         audio?.Dispose();
         Raylib.CloseWindow();
     }
+
+    /// <summary>Whether a window can open: on Linux an X or Wayland display must be named.</summary>
+    public static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private int TargetFrameRate() => World.TargetFrameRate > 0 ? World.TargetFrameRate : frameRate;
 

@@ -24,8 +24,9 @@ public readonly record struct MeshPart(MeshKind Kind, Color Color, Vector3 Offse
 
 /// <summary>
 /// Draws its object as one shape or a model of several, with the object's world placement. Unit
-/// shapes: a box of side 1, a cylinder and a sphere of diameter 1 (cylinder height 1 along y), a torus
-/// of outer diameter 1, a plane of side 1 facing +y.
+/// shapes, all centred on the object: a box of side 1, a cylinder and a sphere of diameter 1 (cylinder
+/// height 1 along y), a torus of outer diameter 1 around the z axis (a wheel rolling along x), a plane of
+/// side 1 facing +y.
 /// </summary>
 public sealed class MeshRenderer : Component
 {

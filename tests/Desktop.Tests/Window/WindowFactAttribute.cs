@@ -1,13 +1,15 @@
+using PedalBridge.Desktop.Window;
+
 namespace PedalBridge.Desktop.Tests.Window;
 
-/// <summary>A test that opens a real window: skipped, with the reason, on a Linux machine without an X display.</summary>
+/// <summary>A test that opens a real window: skipped, with the reason, on a Linux machine without a display.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!WindowHost.DisplayAvailable())
         {
-            Skip = "no X display (DISPLAY is not set): run the tests under `xvfb-run -a`, as .ci/run does, to open the window";
+            Skip = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set): run the tests under `xvfb-run -a`, as .ci/run does, to open the window";
         }
     }
 }

@@ -2,6 +2,7 @@ using PedalBridge.Desktop.Demo;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
+using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Ui;
 using Raylib_cs;
 
@@ -70,5 +71,54 @@ public sealed class WindowTests : IDisposable
         var labelBefore = shotBefore.Mean(lx, ly, lw, lh);
         Assert.True(ScreenImage.Distance(label, labelBefore) > 40, $"the button looks the same after the click: {labelBefore} then {label}");
         Assert.True(label.G > label.R, $"the clicked button is not green: {label}");
+    }
+
+    [WindowFact]
+    public void Resize_KeepsTheButtonOnItsAnchor_AndClickableThere()
+    {
+        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        using var host = new WindowHost(session, frameRate: 0);
+        var pointer = new PointerOverride(host.DeviceInput);
+        session.World.InputSource = pointer;
+        host.RunFrame();
+        var button = session.World.ActiveScene!.Find(DemoScene.ButtonName)!.GetComponent<Button>()!;
+
+        Raylib.SetWindowSize(640, 360);
+        host.RunFrame();
+        host.RunFrame();
+        var rect = session.World.Ui.RectOf(button);
+        Assert.Equal(new System.Numerics.Vector2(640, 360), session.World.Ui.ScreenSize);
+        // Bottom centre at half the size: 140 × 38 pixels, its bottom 18 pixels above the window's.
+        Assert.Equal(new ScreenRect(250, 304, 140, 38), rect);
+
+        Raylib.SetMousePosition((int)rect.Center.X, (int)rect.Center.Y);
+        host.RunFrame();
+        pointer.Held = true;
+        host.RunFrame();
+        pointer.Held = false;
+        host.RunFrame();
+
+        Assert.Equal(1, button.Clicks);
+    }
+
+    [WindowFact]
+    public void Escape_OpensTheMainMenu_WhenTheBuildListHasOne()
+    {
+        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        if (session.World.Scenes.IndexOf(WindowHost.MainMenuScene) < 0)
+        {
+            session.World.Scenes.Add(WindowHost.MainMenuScene, _ => { });
+        }
+        using var host = new WindowHost(session, frameRate: 0);
+        var pointer = new PointerOverride(host.DeviceInput);
+        session.World.InputSource = pointer;
+        host.RunFrame();
+
+        pointer.Keys.Add(Key.Escape);
+        host.RunFrame();
+        pointer.Keys.Clear();
+        host.RunFrame();
+
+        Assert.Equal(WindowHost.MainMenuScene, session.World.ActiveScene?.Name);
     }
 }
