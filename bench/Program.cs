@@ -10,9 +10,26 @@ public static class Program
         {
             case "draw":
                 return DrawBench.Run(args.Skip(1).ToArray());
+            case "race":
+                return RaceReport(args.Skip(1).ToArray());
+            case "tour":
+                return ScreenshotTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | tour [DIR]");
                 return 2;
         }
+    }
+
+    private static int RaceReport(string[] args)
+    {
+        var r = RaceBenchmark.Run();
+        Console.WriteLine("| figure | value |");
+        Console.WriteLine("|---|---|");
+        Console.WriteLine($"| race outcome | {r.Outcome} |");
+        Console.WriteLine($"| simulated s per wall s | {r.SimulatedSeconds / r.WallSeconds:0} |");
+        Console.WriteLine($"| frames | {r.Frames} in {r.WallSeconds * 1000:0} ms ({r.WallSeconds * 1e6 / r.Frames:0} us per frame) |");
+        Console.WriteLine($"| bytes allocated per frame | {r.BytesPerFrame:0.0} |");
+        _ = args;
+        return 0;
     }
 }

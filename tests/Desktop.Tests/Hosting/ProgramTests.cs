@@ -25,13 +25,14 @@ public sealed class ProgramTests : IDisposable
         var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
-        Assert.Equal(DemoScene.Name, root.GetProperty("scene").GetString());
+        // The loading screen stores level 1 on a first launch and opens it within the 30 frames.
+        Assert.Equal("level_1", root.GetProperty("scene").GetString());
         Assert.Equal(30, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.5, root.GetProperty("simulated_s").GetDouble(), 3);
         Assert.True(root.GetProperty("wall_s").GetDouble() >= 0);
         Assert.Equal("none", root.GetProperty("outcome").GetString());
         Assert.Equal(0, root.GetProperty("place").GetInt32());
-        Assert.Equal(0, root.GetProperty("level_index").GetInt32());
+        Assert.Equal(1, root.GetProperty("level_index").GetInt32());
         Assert.Equal(0, root.GetProperty("coins").GetInt32());
     }
 

@@ -1,0 +1,103 @@
+using PedalBridge.Desktop.Hosting;
+using PedalBridge.Desktop.Launch;
+using PedalBridge.Desktop.Window;
+using PedalBridge.Game.blocks;
+using PedalBridge.Game.level;
+using PedalBridge.Game.rider;
+using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Bench;
+
+/// <summary>
+/// Plays level 1 in the window on fixed 1/60 s frames with the scripted player and saves a picture at
+/// each moment worth looking at: the start screen, the pile, a gate, the ramp being laid and falling
+/// away, the end screen; then a run that never holds, its fall and the retry screen.
+/// </summary>
+public static class ScreenshotTour
+{
+    public static int Run(string[] args)
+    {
+        var dir = args.Length > 0 ? args[0] : "shots";
+        Directory.CreateDirectory(dir);
+        Tour(dir, "win", laysBridges: true);
+        Tour(dir, "fall", laysBridges: false);
+        return 0;
+    }
+
+    private static void Tour(string dir, string name, bool laysBridges)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "pb-tour-" + Guid.NewGuid().ToString("N"));
+        var session = GameSession.Open(new LaunchOptions { DataDir = data, Autoplay = true, Seed = 2 }, Console.Error);
+        var autoplay = (Autoplay)session.Autoplay!;
+        autoplay.LaysBridges = laysBridges;
+        using var host = new WindowHost(session);
+        var world = session.World;
+        var taken = new HashSet<string>();
+        double laidAt = -1, diedAt = -1;
+
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            world.Ui.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            session.Frame(1f / 60f);
+            var scene = world.ActiveScene!;
+            var info = scene.FindObjectOfType<LevelInfo>();
+            string? shot = null;
+            if (info is not null)
+            {
+                var logic = scene.FindObjectOfType<GameLogic>()!;
+                double t = world.Clock.Time;
+                float x = info.PlayerBike.Transform.Position.X;
+                if (logic.start_canvas.ActiveSelf && frame > 5)
+                {
+                    shot = "start";
+                }
+                else if (CubeManager.PlayerCubes >= 12 && t > 2)
+                {
+                    shot = "pile";
+                }
+                if (info.Level.Gates.Count > 0 && MathF.Abs(info.Level.Gates[0].X - 9 - x) < 0.4f)
+                {
+                    shot = "gate";
+                }
+                if (generateTiles.pathList.Count >= 20 && laidAt < 0)
+                {
+                    laidAt = t;
+                    shot = "laying";
+                }
+                if (laidAt > 0 && t - laidAt > 1.6)
+                {
+                    shot = "falling";
+                }
+                if (PlayerMovement.playerDied && diedAt < 0)
+                {
+                    diedAt = t;
+                }
+                if (diedAt > 0 && t - diedAt > 1.0)
+                {
+                    shot = "fallen";
+                }
+                if (logic.retry_canvas.ActiveSelf)
+                {
+                    shot = "retry";
+                }
+                if (logic.end_canvas.ActiveSelf)
+                {
+                    shot = "end";
+                }
+            }
+            string? path = shot is not null && taken.Add(shot) ? Path.Combine(dir, $"{name}_{shot}.png") : null;
+            host.DrawOnly(path);
+            if (path is not null)
+            {
+                Console.WriteLine($"{path}  t={world.Clock.Time:0.00}s  pile={CubeManager.PlayerCubes} laid={generateTiles.pathList.Count} level_index={world.Store.GetInt(StoreKeys.LevelIndex)}");
+            }
+            if (taken.Contains("end") || taken.Contains("retry"))
+            {
+                break;
+            }
+        }
+        session.Close(Console.Error);
+        Directory.Delete(data, true);
+    }
+}
