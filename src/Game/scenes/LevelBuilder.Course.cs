@@ -41,7 +41,7 @@ public static partial class LevelBuilder
             gate.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 2, 0), Size = new Vector3(0.6f, 4, CourseWidth) });
             var labelObject = scene.CreateObject("label", gate);
             labelObject.Transform.LocalPosition = new Vector3(0, 4.6f, 0);
-            var label = labelObject.AddComponent(new WorldText { Color = Color.White, FontSize = 64 });
+            var label = labelObject.AddComponent(new WorldText { Color = Color.White, FontSize = 110 });
             var color = multiply ? Palette.GatePlus : Palette.GateMinus;
             var r = gate.AddComponent(new MeshRenderer());
             r.Add(MeshKind.Box, color, new Vector3(0, 2, CourseWidth / 2 - 0.3f), new Vector3(0.3f, 4, 0.3f));

@@ -135,7 +135,9 @@ public static partial class LevelBuilder
         camera.Tag = Tags.MainCamera;
         camera.AddComponent(new Camera { FieldOfView = 55, FarPlane = 600, Background = Palette.Sky, FogDensity = 0.006f, FogColor = Palette.Fog });
         camera.Transform.Rotation = CameraController.LookRotation(new Vector3(9, -3.5f, -11), Vector3.UnitY);
-        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = new Vector3(level.Finish, 0, 0), lookatSpeed = 2 });
+        // After a death the camera turns to the first gap, where riders most often go down.
+        var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
+        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 2 });
         // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
         scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
     }
