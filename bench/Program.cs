@@ -28,7 +28,9 @@ public static class Program
         Console.WriteLine($"| race outcome | {r.Outcome} |");
         Console.WriteLine($"| simulated s per wall s | {r.SimulatedSeconds / r.WallSeconds:0} |");
         Console.WriteLine($"| frames | {r.Frames} in {r.WallSeconds * 1000:0} ms ({r.WallSeconds * 1e6 / r.Frames:0} us per frame) |");
-        Console.WriteLine($"| bytes allocated per frame | {r.BytesPerFrame:0.0} |");
+        Console.WriteLine($"| bytes allocated per frame, mean | {r.BytesPerFrame:0.0} |");
+        Console.WriteLine($"| bytes allocated per frame, median | {r.QuietFrameBytes:0} |");
+        Console.WriteLine($"| frames allocating nothing | {r.ZeroFrames:P0} |");
         _ = args;
         return 0;
     }

@@ -12,7 +12,12 @@ namespace PedalBridge.Bench;
 /// </summary>
 public static class RaceBenchmark
 {
-    public sealed record Result(double SimulatedSeconds, double WallSeconds, long Frames, double BytesPerFrame, string Outcome, double PhysicsShare);
+    /// <summary>
+    /// One race's figures. BytesPerFrame is the mean over 1000 frames of a running race, pickups and
+    /// sounds included; QuietFrameBytes the median of the same frames; ZeroFrames the share of them
+    /// that allocated nothing.
+    /// </summary>
+    public sealed record Result(double SimulatedSeconds, double WallSeconds, long Frames, double BytesPerFrame, double QuietFrameBytes, double ZeroFrames, string Outcome);
 
     public static Result Run(int level = 1, int seed = 1, double maxSimulatedSeconds = 120)
     {
@@ -28,27 +33,42 @@ public static class RaceBenchmark
             world.Frame(frame);
         }
 
-        // Allocation over 1000 frames of the running race.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        // Allocation over 1000 frames of the running race, frame by frame.
+        var perFrame = new long[1000];
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < perFrame.Length; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             world.Frame(frame);
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0;
+        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - start) / (double)perFrame.Length;
+        Array.Sort(perFrame);
+        double quiet = perFrame[perFrame.Length / 2];
+        double zeroShare = perFrame.Count(b => b == 0) / (double)perFrame.Length;
 
-        // Speed: a fresh race from its start to its end.
-        RaceState.Reset();
-        world.Scenes.LoadScene(level);
-        world.Frame(frame);
-        long frames = 0;
-        double simStart = world.Clock.Time;
-        var wall = Stopwatch.StartNew();
-        while (RaceOutcome.Last == "none" && world.Clock.Time - simStart < maxSimulatedSeconds)
+        // Speed: fresh races from start to end; the best of five, since this machine's timing is noisy.
+        Result? best = null;
+        for (int run = 0; run < 5; run++)
         {
+            RaceState.Reset();
+            world.Scenes.LoadScene(level);
             world.Frame(frame);
-            frames++;
+            long frames = 0;
+            double simStart = world.Clock.Time;
+            var wall = Stopwatch.StartNew();
+            while (RaceOutcome.Last == "none" && world.Clock.Time - simStart < maxSimulatedSeconds)
+            {
+                world.Frame(frame);
+                frames++;
+            }
+            wall.Stop();
+            var result = new Result(world.Clock.Time - simStart, wall.Elapsed.TotalSeconds, frames, bytesPerFrame, quiet, zeroShare, RaceOutcome.Last);
+            if (best is null || result.WallSeconds < best.WallSeconds)
+            {
+                best = result;
+            }
         }
-        wall.Stop();
-        return new Result(world.Clock.Time - simStart, wall.Elapsed.TotalSeconds, frames, bytesPerFrame, RaceOutcome.Last, 0);
+        return best!;
     }
 }

@@ -40,6 +40,12 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            // Writing the same value again is common (followers, per-step heading fixes) and must not
+            // count as a move, or the physics layer re-syncs bodies that never moved.
+            if (value == localPosition)
+            {
+                return;
+            }
             localPosition = value;
             Invalidate();
         }
@@ -50,7 +56,12 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == localRotation)
+            {
+                return;
+            }
+            localRotation = normalized;
             Invalidate();
         }
     }
@@ -60,6 +71,10 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (value == localScale)
+            {
+                return;
+            }
             localScale = value;
             Invalidate();
         }

@@ -112,7 +112,12 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             if (body.MotionType == MotionType.Dynamic)
             {
-                bool ccd = rb.ContinuousCollision || ((Vector3)body.Velocity).LengthSquared() > fastSq;
+                bool ccd = rb.ContinuousCollision switch
+                {
+                    ContinuousCollisionMode.Always => true,
+                    ContinuousCollisionMode.Off => false,
+                    _ => ((Vector3)body.Velocity).LengthSquared() > fastSq,
+                };
                 if (body.EnableCcd != ccd)
                 {
                     body.EnableCcd = ccd;

@@ -196,8 +196,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Always sweep this body against others, not only when it moves fast.</summary>
-    public bool ContinuousCollision { get; set; }
+    /// <summary>When this body is swept against others; by default only while it moves fast.</summary>
+    public ContinuousCollisionMode ContinuousCollision { get; set; }
 
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
@@ -339,15 +339,27 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moves the Jitter2 body to the transform, now.</summary>
+    /// <summary>Pose changes smaller than this (units, or about radians) are not worth a broadphase refit.</summary>
+    private const float PoseEpsilon = 1e-5f;
+
     internal void PushPose()
     {
         if (Body is null)
         {
             return;
         }
+        // Each Jitter2 pose write refits every shape of the body in the broadphase (a bike carrying its
+        // pile has dozens), so write only the half of the pose that really changed.
         var rotation = Transform.Rotation;
-        Body.Position = Transform.Position + Vector3.Transform(CenterOfMassInFrame, rotation);
-        Body.Orientation = rotation;
+        var position = Transform.Position + Vector3.Transform(CenterOfMassInFrame, rotation);
+        if (Vector3.DistanceSquared(position, Body.Position) > PoseEpsilon * PoseEpsilon)
+        {
+            Body.Position = position;
+        }
+        if (MathF.Abs(Quaternion.Dot(rotation, Body.Orientation)) < 1 - PoseEpsilon * PoseEpsilon)
+        {
+            Body.Orientation = rotation;
+        }
         Physics.MarkPoseSeen(this);
     }
 

@@ -35,6 +35,8 @@ public sealed class GameLogic : Component
     public bool alldone;
     public int level_to_load_next;
 
+    private int? shownCoins;
+
     /// <summary>The unclamped linear map of <paramref name="value"/> from one range onto another, in double precision.</summary>
     public static float ConvertRange(double originalStart, double originalEnd, double newStart, double newEnd, double value)
     {
@@ -57,6 +59,7 @@ public sealed class GameLogic : Component
         Clock.TimeScale = 0;
         level_succeded = false;
         alldone = false;
+        shownCoins = null;
         levelcount_text.Text = "LEVEL " + Store.GetInt(StoreKeys.LevelIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
         level_to_load_next = Scene.BuildIndex + 1;
         player = Scene.FindWithTag(Tags.Player)!.Transform;
@@ -90,7 +93,12 @@ public sealed class GameLogic : Component
             end_canvas.SetActive(true);
             return;
         }
-        coins_text.Text = Decimal(coin.coins_number);
+        if (shownCoins != coin.coins_number)
+        {
+            // Only a changed count makes a new string: the ride display runs every frame.
+            shownCoins = coin.coins_number;
+            coins_text.Text = Decimal(coin.coins_number);
+        }
         dist = end.Position.X - player.Position.X;
         distance_fill.Fill = ConvertRange(total_dist, 0, 0, 1, dist);
     }

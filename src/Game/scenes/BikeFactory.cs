@@ -32,6 +32,9 @@ public static class BikeFactory
         {
             Mass = BodyMass,
             CanSleep = false,
+            // The bike rides on ray wheels and its body box never meets thin shapes at speed; sweeping
+            // it (and the pile it carries) every step would cost more than the rest of the race.
+            ContinuousCollision = ContinuousCollisionMode.Off,
             Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ,
         });
         bike.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(0.4f, 0.7f, 1.6f) });

@@ -22,6 +22,7 @@ public static partial class LevelBuilder
     public const float CourseWidth = 8f;
     public const float GroundDepth = 1f;
     public const float DieZoneY = -8f;
+    public const float SinkY = -24f;
 
     public static void Build(Scene scene, LevelFile level, string source)
     {
@@ -98,6 +99,13 @@ public static partial class LevelBuilder
             r.Add(MeshKind.Box, Palette.RoadEdge, new Vector3(0, GroundDepth / 2 + 0.005f, -CourseWidth / 2 + 1.1f), new Vector3(length, 0.01f, 0.12f));
             r.Add(MeshKind.Box, Palette.Cliff, new Vector3(0, -10.5f, 0), new Vector3(length, 20, CourseWidth));
         }
+        // Deep water under the whole course takes fallen blocks away instead of letting them fall,
+        // and cost a physics sweep, for ever.
+        float west = level.Ground[0].From - 50, east = level.Ground[^1].To + 50;
+        var sink = scene.CreateObject("deep_water", new Vector3((west + east) / 2, SinkY, 0));
+        sink.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(east - west, 4, 80) });
+        sink.AddComponent(new Sink());
+
         int gapNumber = 0;
         foreach (var (from, to) in level.Gaps)
         {

@@ -5,7 +5,18 @@ namespace PedalBridge.Game.scenes;
 /// <summary>What the level builder knows about the course, kept in the scene for the scripted player and tests.</summary>
 public sealed class LevelInfo : Component
 {
-    public LevelFile Level { get; set; } = null!;
+    private (float From, float To)[] gaps = [];
+    private LevelFile level = null!;
+
+    public LevelFile Level
+    {
+        get => level;
+        set
+        {
+            level = value;
+            gaps = value.Gaps.ToArray();
+        }
+    }
 
     public string Source { get; set; } = "";
 
@@ -21,7 +32,7 @@ public sealed class LevelInfo : Component
     /// <summary>The nearest gap whose far edge lies beyond <paramref name="x"/>, or null.</summary>
     public (float From, float To)? GapAhead(float x)
     {
-        foreach (var gap in Level.Gaps)
+        foreach (var gap in gaps)
         {
             if (gap.To > x)
             {

@@ -56,6 +56,21 @@ public class TransformTests
     }
 
     [Fact]
+    public void Version_StaysWhenTheSameValueIsWrittenAgain()
+    {
+        GameObject bike = null!;
+        TestWorld.With(s => bike = s.CreateObject("bike", new Vector3(1, 2, 3)));
+        bike.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+        int before = bike.Transform.Version;
+
+        bike.Transform.Position = new Vector3(1, 2, 3);
+        bike.Transform.Rotation = bike.Transform.Rotation;
+        bike.Transform.LocalScale = Vector3.One;
+
+        Assert.Equal(before, bike.Transform.Version);
+    }
+
+    [Fact]
     public void SetParent_UnderOwnChild_Throws()
     {
         GameObject a = null!, b = null!;
