@@ -12,10 +12,12 @@ public static class Program
                 return DrawBench.Run(args.Skip(1).ToArray());
             case "race":
                 return RaceReport(args.Skip(1).ToArray());
+            case "trace":
+                return RaceTrace.Run(args.Skip(1).ToArray());
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR]");
                 return 2;
         }
     }

@@ -159,12 +159,22 @@ public sealed class KitBike : Component
         pitch = 0;
         var front = FrontWheel!;
         var rear = RearWheel!;
+        var along = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0, yaw, 0));
         // A far gap edge's vertical face would otherwise tip the bike onto its nose.
-        if (!front.IsGrounded || !rear.IsGrounded || front.ContactNormal.Y < 0.5f || rear.ContactNormal.Y < 0.5f)
+        bool frontOnGround = front.IsGrounded && front.ContactNormal.Y >= 0.5f;
+        bool rearOnGround = rear.IsGrounded && rear.ContactNormal.Y >= 0.5f;
+        if (frontOnGround != rearOnGround)
+        {
+            // One wheel down (landing nose up off a ramp): follow the slope under that wheel, or the
+            // bike would bounce on one wheel for ever, never seeing both contacts.
+            var n = (frontOnGround ? front : rear).ContactNormal;
+            pitch = MathF.Atan2(Vector3.Dot(n, along), n.Y) * Rotations.Rad2Deg;
+            return true;
+        }
+        if (!frontOnGround)
         {
             return false;
         }
-        var along = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0, yaw, 0));
         var d = front.ContactPoint - rear.ContactPoint;
         float run = Vector3.Dot(d, along);
         if (run <= 1e-3f)

@@ -19,7 +19,15 @@ public sealed class Autoplay(GameWorld world) : IInputSource
     /// <summary>When false the player never holds, so every gap is fallen into.</summary>
     public bool LaysBridges { get; set; } = true;
 
+    /// <summary>
+    /// Blocks worth laying for a gap of <paramref name="width"/> units: a ramp of n blocks carries the
+    /// bike over about 27 + 0.8·n units at cruising speed; a few more for safety.
+    /// </summary>
+    public static int BlocksFor(float width) => Math.Max(6, (int)MathF.Ceiling((width - 27) / 0.8f) + 8);
+
     private Scene? cachedScene;
+    private (float From, float To)? holdingFor;
+    private int pileAtHoldStart;
     private LevelInfo? info;
     private bool heldLastFrame;
     private bool releasing;
@@ -86,12 +94,24 @@ public sealed class Autoplay(GameWorld world) : IInputSource
 
     private bool ShouldHold()
     {
-        if (info is null || blocks.CubeManager.CubeList.Count == 0)
+        int pile = blocks.CubeManager.CubeList.Count;
+        if (info is null || pile == 0)
         {
+            holdingFor = null;
             return false;
         }
         float x = info.PlayerBike.Transform.Position.X;
-        var gap = info.GapAhead(x);
-        return gap is { } g && g.From - x < HoldLead;
+        if (info.GapAhead(x) is not { } gap || gap.From - x >= HoldLead)
+        {
+            holdingFor = null;
+            return false;
+        }
+        if (holdingFor != gap)
+        {
+            holdingFor = gap;
+            pileAtHoldStart = pile;
+        }
+        // Lay what this gap needs and keep the rest for the gaps after it.
+        return pileAtHoldStart - pile < BlocksFor(gap.To - gap.From);
     }
 }

@@ -21,6 +21,7 @@ public static partial class LevelBuilder
 {
     public const float CourseWidth = 8f;
     public const float GroundDepth = 1f;
+    public const float CliffDepth = 12f;
     public const float DieZoneY = -8f;
     public const float SinkY = -24f;
 
@@ -90,7 +91,13 @@ public static partial class LevelBuilder
             float length = piece.To - piece.From;
             var ground = scene.CreateObject($"ground_{i + 1}", new Vector3((piece.From + piece.To) / 2, -GroundDepth / 2, 0));
             ground.Tag = Tags.Ground;
-            ground.AddComponent(new BoxCollider { Size = new Vector3(length, GroundDepth, CourseWidth) });
+            // Solid down to the water, so a rider short of the far side meets the cliff and drops into
+            // the death zone instead of flying on under the next piece.
+            ground.AddComponent(new BoxCollider
+            {
+                Center = new Vector3(0, (GroundDepth - CliffDepth) / 2, 0),
+                Size = new Vector3(length, CliffDepth, CourseWidth),
+            });
             var r = ground.AddComponent(new MeshRenderer());
             r.Add(MeshKind.Box, Palette.Road, Vector3.Zero, new Vector3(length, GroundDepth, CourseWidth - 2));
             r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, 0, CourseWidth / 2 - 0.5f), new Vector3(length, GroundDepth, 1));

@@ -36,6 +36,21 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, root.GetProperty("coins").GetInt32());
     }
 
+    [Fact]
+    public void Run_HeadlessAutoplay_PlaysLevelOneToAWinAndAdvancesTheLevel()
+    {
+        int status = Program.Run(["--headless", "--autoplay", "--frames", "1500", "--report", "--data-dir", dir], output, error);
+
+        Assert.Equal(0, status);
+        using var doc = JsonDocument.Parse(output.ToString());
+        var root = doc.RootElement;
+        Assert.Equal("won", root.GetProperty("outcome").GetString());
+        Assert.Equal(1, root.GetProperty("place").GetInt32());
+        Assert.Equal(2, root.GetProperty("level_index").GetInt32());
+        Assert.True(root.GetProperty("coins").GetInt32() > 0);
+        Assert.Equal("level_2", root.GetProperty("scene").GetString());
+    }
+
     [Theory]
     [InlineData("--frames x")]
     [InlineData("--unknown")]

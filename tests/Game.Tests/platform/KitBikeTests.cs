@@ -41,6 +41,30 @@ public class KitBikeTests
     }
 
     [Fact]
+    public void KitBike_LandingNoseUpOffARamp_LevelsOutAndRidesOn()
+    {
+        var kit = new KitFixture(extra: scene =>
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                var block = scene.CreateObject("block" + i, new Vector3(20 + i * 0.25f, (i + 0.5f) * 0.091f - 0.05f, 0));
+                block.Transform.EulerAngles = new Vector3(20, -90, 0);
+                block.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.1f, 0.3f);
+            }
+        });
+        kit.Hub.Forward = 1;
+        bool flew = false;
+
+        kit.Seconds(10, () => flew |= kit.Position.Y > 2.5f);
+
+        // Off the ramp the bike lands rear wheel first, nose up; it must come level, not hop on one wheel.
+        Assert.True(flew);
+        Assert.True(MathF.Abs(kit.Bike.Pitch) < 1f, $"still pitched {kit.Bike.Pitch}°");
+        Assert.True(kit.Bike.FrontWheel!.IsGrounded && kit.Bike.RearWheel!.IsGrounded);
+        Assert.InRange(kit.Position.Y, 0.8f, 1.0f);
+    }
+
+    [Fact]
     public void KitBike_ClimbsA20DegreeRampOfBlocks_AndFliesOffItsEnd()
     {
         const int blocks = 30;

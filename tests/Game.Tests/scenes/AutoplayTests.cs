@@ -6,10 +6,21 @@ namespace PedalBridge.Game.Tests.scenes;
 
 public class AutoplayTests
 {
-    [Fact]
-    public void ScriptedPlayer_BridgesTheGapsAndWinsLevelOne()
+    public static TheoryData<int> ShippedLevels()
     {
-        var game = new GameFixture(autoplay: true);
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= LevelCatalog.ShippedLevels().Count; n++)
+        {
+            data.Add(n);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void ScriptedPlayer_BridgesTheGapsAndWinsEveryLevel(int level)
+    {
+        var game = new GameFixture(startScene: level.ToString(System.Globalization.CultureInfo.InvariantCulture), autoplay: true);
         int mostBlocks = 0;
 
         game.RunUntil(() =>
@@ -24,10 +35,11 @@ public class AutoplayTests
         Assert.NotEmpty(generateTiles.pathList);
     }
 
-    [Fact]
-    public void PlayerWhoNeverHolds_FallsIntoTheGapAndGetsRetryScreen()
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void PlayerWhoNeverHolds_FallsIntoTheGapAndGetsRetryScreen(int level)
     {
-        var game = new GameFixture(autoplay: true);
+        var game = new GameFixture(startScene: level.ToString(System.Globalization.CultureInfo.InvariantCulture), autoplay: true);
         ((Autoplay)game.World.InputSource).LaysBridges = false;
 
         game.RunUntil(() => RaceOutcome.Last != "none", 90);
