@@ -11,7 +11,7 @@ public static class Program
             case "draw":
                 return DrawBench.Run(args.Skip(1).ToArray());
             case "race":
-                return RaceReport(args.Skip(1).ToArray());
+                return RaceReport();
             case "trace":
                 return RaceTrace.Run(args.Skip(1).ToArray());
             case "tour":
@@ -22,7 +22,7 @@ public static class Program
         }
     }
 
-    private static int RaceReport(string[] args)
+    private static int RaceReport()
     {
         var r = RaceBenchmark.Run();
         Console.WriteLine("| figure | value |");
@@ -33,7 +33,6 @@ public static class Program
         Console.WriteLine($"| bytes allocated per frame, mean | {r.BytesPerFrame:0.0} |");
         Console.WriteLine($"| bytes allocated per frame, median | {r.QuietFrameBytes:0} |");
         Console.WriteLine($"| frames allocating nothing | {r.ZeroFrames:P0} |");
-        _ = args;
         return 0;
     }
 }

@@ -1,35 +1,23 @@
 using PedalBridge.Engine.Core;
-using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Ui;
-using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.blocks;
 
 /// <summary>A multiplier gate: the player's bike riding through it adds MultiplierCount × the pile in new blocks, once.</summary>
-public sealed class multiplier : Component
+public sealed class multiplier : Gate
 {
     public Prefab block = null!;
     public Transform instantiatePos = null!;
-    public GameObject? player;
-    public bool interactionDone;
     public int MultiplierCount;
     public WorldText multiplierText = null!;
 
-    protected override void Start()
-    {
-        player = Scene.FindWithTag(Tags.Player);
-        interactionDone = false;
-        multiplierText.Text = "X" + MultiplierCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    protected override string LabelText => "X" + Decimal(MultiplierCount);
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.GameObject.CompareTag(Tags.Player) && !interactionDone)
-        {
-            generate();
-        }
-    }
+    protected override WorldText Label => multiplierText;
 
+    protected override void Act() => generate();
+
+    /// <summary>Creates MultiplierCount × the pile (counted once, before any is added) and stacks each through its pickup.</summary>
     public void generate()
     {
         interactionDone = true;

@@ -28,7 +28,7 @@ public static class BikeFactory
         bike.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
 
         // Rotation is the kit's to keep; sideways movement is locked so contacts never push the bike off the course.
-        var rb = bike.AddComponent(new Rigidbody
+        bike.AddComponent(new Rigidbody
         {
             Mass = BodyMass,
             CanSleep = false,
@@ -38,7 +38,7 @@ public static class BikeFactory
             Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ,
         });
         bike.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(0.4f, 0.7f, 1.6f) });
-        var kit = AddKit(bike, model);
+        var kit = bike.AddComponent(new KitBike { PedalPower = model.PedalPower });
 
         var rankLabel = scene.CreateObject("rank_label", bike);
         rankLabel.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
@@ -55,7 +55,6 @@ public static class BikeFactory
         bike.AddComponent(new get_my_pos { rc = ranking, isForPlayer = true, rank_txt = rank3D, rank_txt2D = rank2D });
         AddBridgeLayer(bike);
         AddModel(bike, model);
-        _ = rb;
         return bike;
     }
 
@@ -81,12 +80,6 @@ public static class BikeFactory
             generationPoint = point.Transform,
             buildingSource = building,
         });
-    }
-
-    private static KitBike AddKit(GameObject bike, BikeModel model)
-    {
-        var kit = bike.AddComponent(new KitBike { PedalPower = model.PedalPower });
-        return kit;
     }
 
     /// <summary>The bike drawn along its own forward axis: two wheels, a frame, a seat and the rider.</summary>

@@ -29,24 +29,24 @@ public static partial class LevelBuilder
         var start = UiKit.Canvas(scene, "start_canvas", Palette.UiDark.WithAlpha(90), order: 10);
         var levelCount = UiKit.Label(start, "levelcount_text", "LEVEL 1", UiKit.Top, new Vector2(0, 120), 84, new Vector2(700, 110));
         UiKit.Label(start, "hint", "Hold the mouse button to lay a bridge", UiKit.Center, new Vector2(0, 250), 30);
-        var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 160), () => { }, new Vector2(360, 96));
-        var speed = UiKit.Button(start, "add_speed_button", "SPEED +  30", UiKit.BottomLeft, new Vector2(40, -40), () => { }, new Vector2(300, 72), Palette.UiGreen);
-        var handle = UiKit.Button(start, "add_handle_button", "HANDLING +  17", UiKit.BottomRight, new Vector2(-40, -40), () => { }, new Vector2(300, 72), Palette.UiGreen);
+        var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 160), null, new Vector2(360, 96));
+        var speed = UiKit.Button(start, "add_speed_button", "SPEED +  30", UiKit.BottomLeft, new Vector2(40, -40), null, new Vector2(300, 72), Palette.UiGreen);
+        var handle = UiKit.Button(start, "add_handle_button", "HANDLING +  17", UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(300, 72), Palette.UiGreen);
         speed.TextColor = Palette.UiText;
         handle.TextColor = Palette.UiText;
 
         var end = UiKit.Canvas(scene, "end_canvas", Palette.UiDark.WithAlpha(150), order: 20);
         var status = UiKit.Label(end, "status_text", "LEVEL COMPLETED", UiKit.Center, new Vector2(0, -150), 80, new Vector2(900, 110));
         var endCoins = UiKit.Label(end, "end_coins_text", "+0", UiKit.Center, new Vector2(0, -50), 60, new Vector2(500, 80));
-        var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 70), () => { }, new Vector2(320, 90));
-        var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(0, 180), () => { }, new Vector2(240, 70), Palette.UiGreen);
+        var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 70), null, new Vector2(320, 90));
+        var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(0, 180), null, new Vector2(240, 70), Palette.UiGreen);
         endShop.TextColor = Palette.UiText;
         end.GameObject.SetActive(false);
 
         var retry = UiKit.Canvas(scene, "retry_canvas", Palette.UiRed.WithAlpha(110), order: 30);
         UiKit.Label(retry, "crashed_text", "CRASHED!", UiKit.Center, new Vector2(0, -120), 84, new Vector2(700, 110));
-        var retryButton = UiKit.Button(retry, "retry_button", "RETRY", UiKit.Center, new Vector2(0, 20), () => { }, new Vector2(320, 90));
-        var retryShop = UiKit.Button(retry, "retry_shop_button", "SHOP", UiKit.Center, new Vector2(0, 130), () => { }, new Vector2(240, 70), Palette.UiGreen);
+        var retryButton = UiKit.Button(retry, "retry_button", "RETRY", UiKit.Center, new Vector2(0, 20), null, new Vector2(320, 90));
+        var retryShop = UiKit.Button(retry, "retry_shop_button", "SHOP", UiKit.Center, new Vector2(0, 130), null, new Vector2(240, 70), Palette.UiGreen);
         retryShop.TextColor = Palette.UiText;
         retry.GameObject.SetActive(false);
 
@@ -68,9 +68,5 @@ public static partial class LevelBuilder
         info.RetryButton = s.RetryButton;
     }
 
-    private static void Bind(Button button, Action action)
-    {
-        button.RemoveAllListeners();
-        button.AddListener(action);
-    }
+    private static void Bind(Button button, Action action) => button.AddListener(action);
 }

@@ -50,7 +50,7 @@ public static class UiKit
         return label;
     }
 
-    public static Button Button(Widget parent, string name, string text, Vector2 anchor, Vector2 offset, Action onClick, Vector2? size = null, Color? color = null)
+    public static Button Button(Widget parent, string name, string text, Vector2 anchor, Vector2 offset, Action? onClick, Vector2? size = null, Color? color = null)
     {
         var button = parent.Scene.CreateObject(name, parent.GameObject).AddComponent(new Button
         {
@@ -59,7 +59,10 @@ public static class UiKit
             Order = parent.Order,
         });
         button.Place(anchor, offset, size ?? new Vector2(260, 72));
-        button.AddListener(onClick);
+        if (onClick is not null)
+        {
+            button.AddListener(onClick);
+        }
         return button;
     }
 
