@@ -29,9 +29,12 @@ public class BridgeTests
         Assert.Equal(0, CubeManager.PlayerCubes);
         Assert.Equal(3, f.Layer.counter);
 
-        f.Steps(1);
+        // Steps four and five find the pile empty and drop back to a fresh start each time.
+        f.Player.Transform.Position += new Vector3(1, 0, 0);
+        f.Steps(2);
         Assert.Equal(0, f.Layer.counter);
         Assert.True(f.Layer.started);
+        Assert.Equal(f.Layer.generationPoint.Position.X, f.Layer.startPos.X, 4);
         Assert.Equal([blocks[2].GameObject, blocks[1].GameObject, blocks[0].GameObject], generateTiles.pathList);
     }
 
