@@ -9,6 +9,7 @@ using PedalBridge.Game.content;
 using PedalBridge.Game.platform;
 using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
+using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
@@ -53,6 +54,7 @@ public static class BikeFactory
             bmx = kit,
         });
         bike.AddComponent(new get_my_pos { rc = ranking, isForPlayer = true, rank_txt = rank3D, rank_txt2D = rank2D });
+        bike.AddComponent(new coin_manager { clip = SoundBank.Coin });
         AddBridgeLayer(bike);
         AddModel(bike, model);
         return bike;

@@ -1,0 +1,91 @@
+using System.Numerics;
+using PedalBridge.Engine.Physics;
+using PedalBridge.Game.rider;
+using PedalBridge.Game.shop;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.Tests.shop;
+
+public class CoinTests
+{
+    private static Collider Tagged(GameFixture game, string tag)
+    {
+        var o = game.Scene.CreateObject(tag + "_probe", new Vector3(0, -50, 0));
+        o.Tag = tag;
+        return o.AddComponent(new BoxCollider { IsTrigger = true });
+    }
+
+    private static coin FirstCoin(GameFixture game) => game.Scene.FindObjectOfType<coin>()!;
+
+    [Fact]
+    public void EveryCoinStart_CopiesTheBankedBalance()
+    {
+        coin.coins_number = 999;
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
+        game.Frames(1);
+        Assert.Equal(40, coin.coins_number);
+    }
+
+    [Fact]
+    public void BikeAndCrateThroughOneCoin_CountTwo_AndTheCoinFliesOffAndGoes()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        var c = FirstCoin(game);
+
+        Contacts.Enter(c, Tagged(game, Tags.Player));
+        Contacts.Enter(c, Tagged(game, Tags.Crate));
+        Contacts.Enter(c, Tagged(game, Tags.Bot));
+
+        Assert.Equal(2, coin.coins_number);
+        Assert.True(c.start_fly);
+        var before = Vector3.Distance(c.Transform.Position, c.target!.Position);
+        game.Frames(6);
+        Assert.True(Vector3.Distance(c.Transform.Position, c.target.Position) < before);
+        game.Frames(8);
+        Assert.True(c.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void DeadRider_CountsNoCoin()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        PlayerMovement.playerDied = true;
+        Contacts.Enter(FirstCoin(game), Tagged(game, Tags.Player));
+        Assert.Equal(0, coin.coins_number);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.5f, 1.0f }, 1.02f)]
+    [InlineData(new[] { 2.0f, 1.0f }, 1.01f)]
+    [InlineData(new[] { 0.5f, 1.01f }, 1.0f)]
+    [InlineData(new[] { 2.0f, 0.2f, 0.2f, 0.2f }, 1.03f)]
+    public void ChainSound_RisesWithinASecondAndRestartsAfter(float[] gaps, float lastPitch)
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        var chain = game.Level.PlayerBike.GetComponent<coin_manager>()!;
+        var coinCollider = Tagged(game, Tags.Coin);
+        foreach (var gap in gaps)
+        {
+            // The last coin came exactly this long ago.
+            chain.start_time = (float)game.World.Clock.Time - gap;
+            Contacts.Enter(chain, coinCollider);
+        }
+
+        Assert.Equal(lastPitch, chain.new_pitch, 4);
+        Assert.Contains(game.World.Audio.Playing, s => s.Clip?.Name == "coin" && MathF.Abs(s.Pitch - lastPitch) < 1e-4f);
+    }
+
+    [Fact]
+    public void ChainSound_PlaysAfterDeathToo()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        PlayerMovement.playerDied = true;
+        var chain = game.Level.PlayerBike.GetComponent<coin_manager>()!;
+        Contacts.Enter(chain, Tagged(game, Tags.Coin));
+        Assert.Contains(game.World.Audio.Playing, s => s.Clip?.Name == "coin");
+    }
+}
