@@ -11,6 +11,9 @@ public static class Palette
     public static readonly Color RoadEdge = Color.FromHex(0xF2F2F2);
     public static readonly Color Grass = Color.FromHex(0x6CC24A);
     public static readonly Color Cliff = Color.FromHex(0x9B7653);
+    public static readonly Color Hill = Color.FromHex(0x58A65C);
+    public static readonly Color HillFar = Color.FromHex(0x7FBF87);
+    public static readonly Color Cloud = Color.FromHex(0xFFFFFF);
     public static readonly Color Water = Color.FromHex(0x2E86C1);
     public static readonly Color Block = Color.FromHex(0xF5B041);
     public static readonly Color BlockLaid = Color.FromHex(0xE67E22);

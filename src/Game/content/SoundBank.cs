@@ -19,7 +19,13 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> building = new(() => Tone("building", 0.08f, _ => 180, 0.35f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> click = new(() => Tone("click", 0.05f, _ => 900, 0.3f, Envelope.Pluck));
 
+    private static readonly Lazy<AudioClip> tuneA = new(() => Tune("tune_a", [0, 5, 3, 4], 126));
+    private static readonly Lazy<AudioClip> tuneB = new(() => Tune("tune_b", [0, 3, 5, 4], 112));
+
     public static AudioClip Pickup => pickup.Value;
+
+    /// <summary>The level's music tracks; the level picks one at random.</summary>
+    public static AudioClip[] Music => [tuneA.Value, tuneB.Value];
 
     public static AudioClip Coin => coinClip.Value;
 
@@ -89,6 +95,49 @@ public static class SoundBank
             }
         }
         return new AudioClip(name, samples, Rate);
+    }
+
+    /// <summary>
+    /// A looping tune: four bars, one chord each (degrees of a major scale), a plucked bass on the
+    /// beats and an arpeggio in eighths over it, played twice.
+    /// </summary>
+    private static AudioClip Tune(string name, int[] chords, int bpm)
+    {
+        float[] scale = [0, 2, 4, 5, 7, 9, 11];
+        const float root = 196f; // G3
+        float beat = 60f / bpm;
+        int bars = chords.Length * 2;
+        var samples = new float[(int)(bars * 4 * beat * Rate)];
+        static float Note(float baseHz, float semitones) => baseHz * MathF.Pow(2, semitones / 12f);
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int degree = chords[bar % chords.Length];
+            float[] triad = [scale[degree % 7], scale[(degree + 2) % 7] + (degree + 2 >= 7 ? 12 : 0), scale[(degree + 4) % 7] + (degree + 4 >= 7 ? 12 : 0)];
+            for (int step = 0; step < 8; step++)
+            {
+                float start = (bar * 4 + step * 0.5f) * beat;
+                AddNote(samples, start, beat * 0.45f, Note(root * 2, triad[step % 3] + (step >= 4 ? 12 : 0)), 0.06f, 7f);
+                if (step % 2 == 0)
+                {
+                    AddNote(samples, start, beat * 0.9f, Note(root / 2, triad[0]), 0.12f, 3f);
+                }
+            }
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static void AddNote(float[] samples, float start, float length, float hz, float volume, float decay)
+    {
+        int from = (int)(start * Rate);
+        int count = Math.Min((int)(length * Rate), samples.Length - from);
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)Rate;
+            // Soft square-ish tone: two odd harmonics, a quick attack, an exponential fall and a short release.
+            float tone = MathF.Sin(2 * MathF.PI * hz * t) + 0.3f * MathF.Sin(6 * MathF.PI * hz * t);
+            float env = MathF.Min(1, i / 60f) * MathF.Exp(-decay * t) * MathF.Min(1, (count - i) / 200f);
+            samples[from + i] += tone * env * volume;
+        }
     }
 
     private static AudioClip Noise(string name, float seconds, float volume, int seed, float cutoff, bool loopable = false)

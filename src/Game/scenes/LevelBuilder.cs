@@ -39,6 +39,10 @@ public static partial class LevelBuilder
         wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0 });
         wind.AddComponent(new wind_manager());
 
+        var music = scene.CreateObject("music");
+        music.AddComponent(new AudioSource { Loop = true, Volume = 0.35f });
+        music.AddComponent(new Music { music_list = SoundBank.Music });
+
         BuildCourse(scene, level);
         var finish = BuildFinish(scene, level);
         var ranking = finish.GetComponent<race_calculation>()!;
@@ -78,6 +82,7 @@ public static partial class LevelBuilder
         BindButtons(screens, gl, info);
 
         BuildCamera(scene, player, level);
+        BuildBackdrops(scene, player);
         BuildCoins(scene, level);
         BuildBlocks(scene, level);
         BuildGates(scene, level);
@@ -155,6 +160,32 @@ public static partial class LevelBuilder
         camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 2 });
         // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
         scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
+    }
+
+    /// <summary>Hills far behind the course and clouds above them, carried along with the bike.</summary>
+    private static void BuildBackdrops(Scene scene, GameObject player)
+    {
+        var start = player.Transform.Position;
+        var hills = scene.CreateObject("hills", new Vector3(start.X + 40, -12, -170));
+        var h = hills.AddComponent(new MeshRenderer());
+        for (int i = 0; i < 14; i++)
+        {
+            float x = (i - 7) * 38 + (i % 3) * 9;
+            float size = 34 + (i * 37 % 5) * 7;
+            h.Add(MeshKind.Sphere, i % 2 == 0 ? Palette.Hill : Palette.HillFar, new Vector3(x, 0, -(i % 3) * 20), new Vector3(size * 1.4f, size * 0.55f, size));
+        }
+        hills.AddComponent(new background_image { onlyX = true });
+
+        var clouds = scene.CreateObject("clouds", new Vector3(start.X + 20, 38, -110));
+        var c = clouds.AddComponent(new MeshRenderer());
+        for (int i = 0; i < 8; i++)
+        {
+            float x = (i - 4) * 55 + (i % 2) * 20;
+            float y = (i * 7 % 3) * 5;
+            c.Add(MeshKind.Sphere, Palette.Cloud, new Vector3(x, y, 0), new Vector3(16, 7, 9));
+            c.Add(MeshKind.Sphere, Palette.Cloud, new Vector3(x + 7, y + 2, 1), new Vector3(12, 7, 8));
+        }
+        clouds.AddComponent(new background_image { onlyX = true });
     }
 
     private static void BuildCoins(Scene scene, LevelFile level)
