@@ -26,6 +26,9 @@ public static class Palette
     public static readonly Color Skin = Color.FromHex(0xF0C08A);
     public static readonly Color Tyre = Color.FromHex(0x1B1B1B);
 
+    public static readonly Color Nitro = Color.FromHex(0x3FA9F5);
+    public static readonly Color NitroBand = Color.FromHex(0xE8F4FF);
+
     public static readonly Color Ui = Color.FromHex(0xFFC428);
     public static readonly Color UiDark = Color.FromHex(0x1E2A38, 210);
     public static readonly Color UiText = Color.White;

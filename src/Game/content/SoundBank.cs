@@ -16,6 +16,8 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> crashA = new(() => Noise("crash_a", 0.6f, 0.9f, 1, 800));
     private static readonly Lazy<AudioClip> crashB = new(() => Noise("crash_b", 0.5f, 0.9f, 2, 500));
     private static readonly Lazy<AudioClip> wind = new(() => Noise("wind", 2f, 0.5f, 3, 300, loopable: true));
+    private static readonly Lazy<AudioClip> nitroBurn = new(() => Noise("nitro", 1.5f, 0.35f, 4, 1400, loopable: true));
+    private static readonly Lazy<AudioClip> nitroPickup = new(() => Tone("nitro_pickup", 0.25f, t => 300 + 1400 * t * t, 0.5f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> building = new(() => Tone("building", 0.08f, _ => 180, 0.35f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> click = new(() => Tone("click", 0.05f, _ => 900, 0.3f, Envelope.Pluck));
 
@@ -36,6 +38,10 @@ public static class SoundBank
     public static AudioClip Wind => wind.Value;
 
     public static AudioClip Building => building.Value;
+
+    public static AudioClip NitroBurn => nitroBurn.Value;
+
+    public static AudioClip NitroPickup => nitroPickup.Value;
 
     public static AudioClip Click => click.Value;
 

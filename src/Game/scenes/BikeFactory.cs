@@ -22,7 +22,7 @@ public static class BikeFactory
     /// <summary>Height of the bike's origin above the ground when it stands on its wheels.</summary>
     public const float RideHeight = 0.95f;
 
-    public static GameObject BuildPlayer(Scene scene, BikeModel model, Vector3 position, race_calculation ranking, TextLabel rank2D)
+    public static GameObject BuildPlayer(Scene scene, BikeModel model, Vector3 position, race_calculation ranking, TextLabel rank2D, FillImage nitroGauge)
     {
         var bike = scene.CreateObject("player", position);
         bike.Tag = Tags.Player;
@@ -56,6 +56,7 @@ public static class BikeFactory
         bike.AddComponent(new get_my_pos { rc = ranking, isForPlayer = true, rank_txt = rank3D, rank_txt2D = rank2D });
         bike.AddComponent(new coin_manager { clip = SoundBank.Coin });
         AddBridgeLayer(bike);
+        AddNitro(bike, nitroGauge);
         AddModel(bike, model);
         return bike;
     }
@@ -67,6 +68,31 @@ public static class BikeFactory
 
     /// <summary>Where a bridge starts: 3 units ahead of the bike at wheel-contact height.</summary>
     public static readonly Vector3 GenerationPoint = new(0, -RideHeight, 3);
+
+    private static void AddNitro(GameObject bike, FillImage gauge)
+    {
+        var sound = bike.AddComponent(new AudioSource { Clip = SoundBank.NitroBurn, Loop = true, Volume = 0.3f, Enabled = false });
+        var flame = bike.Scene.CreateObject("nitro_flame", bike);
+        flame.Transform.LocalPosition = new Vector3(0, -0.35f, -0.9f);
+        // The effect blows out of the back of the bike.
+        flame.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        flame.AddComponent(new ParticleEffect
+        {
+            Looping = true,
+            PlayOnAwake = true,
+            BurstCount = 0,
+            EmissionRate = 90,
+            StartLifetime = 0.35f,
+            StartSpeed = 7,
+            ConeAngle = 12,
+            StartSize = 0.45f,
+            EndSize = 0.1f,
+            StartColor = new Color(120, 200, 255),
+            EndColor = new Color(40, 80, 255, 0),
+        });
+        flame.SetActive(false);
+        bike.AddComponent(new nitro_manager { nitro_fill = gauge, nitro_sound = sound, effect_stuff = flame });
+    }
 
     private static void AddBridgeLayer(GameObject bike)
     {

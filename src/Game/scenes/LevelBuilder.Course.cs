@@ -5,6 +5,7 @@ using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
+using PedalBridge.Game.race;
 
 namespace PedalBridge.Game.scenes;
 
@@ -58,6 +59,21 @@ public static partial class LevelBuilder
             {
                 gate.AddComponent(new minimizer { MinusCount = spot.Value, MinimiserText = label });
             }
+        }
+    }
+
+    private static void BuildNitro(Scene scene, LevelFile level, FillImage gauge)
+    {
+        for (int i = 0; i < level.Nitro.Count; i++)
+        {
+            var spot = level.Nitro[i];
+            var pickup = scene.CreateObject($"nitro_{i + 1}", new Vector3(spot.X, spot.Y, spot.Z));
+            pickup.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.9f, 1.2f, 0.9f) });
+            pickup.AddComponent(new nitro_boost { audio_clip = SoundBank.NitroPickup, volume = 0.5f, nitro_fill = gauge });
+            var r = pickup.AddComponent(new MeshRenderer());
+            r.Add(MeshKind.Cylinder, Palette.Nitro, Vector3.Zero, new Vector3(0.55f, 0.9f, 0.55f));
+            r.Add(MeshKind.Cylinder, Palette.NitroBand, new Vector3(0, 0.1f, 0), new Vector3(0.58f, 0.15f, 0.58f));
+            r.Add(MeshKind.Cylinder, Palette.NitroBand, new Vector3(0, 0.52f, 0), new Vector3(0.2f, 0.15f, 0.2f));
         }
     }
 }

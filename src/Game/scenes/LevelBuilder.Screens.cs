@@ -11,7 +11,7 @@ public static partial class LevelBuilder
     /// <summary>The race's four screens and the widgets the level controller writes.</summary>
     private sealed record Screens(
         Panel Start, Panel InGame, Panel End, Panel Retry,
-        TextLabel LevelCount, TextLabel Coins, TextLabel Rank, FillImage Distance,
+        TextLabel LevelCount, TextLabel Coins, TextLabel Rank, FillImage Distance, FillImage Nitro,
         TextLabel EndCoins, TextLabel Status,
         Button StartButton, Button SpeedButton, Button HandleButton,
         Button NextButton, Button EndShopButton, Button RetryButton, Button RetryShopButton);
@@ -25,6 +25,9 @@ public static partial class LevelBuilder
         UiKit.Box(inGame, "coins_back", UiKit.TopRight, new Vector2(-24, 22), new Vector2(190, 56), Palette.UiDark, 1f);
         UiKit.Box(inGame, "coin_icon", UiKit.TopRight, new Vector2(-160, 32), new Vector2(36, 36), Palette.Coin, 1f);
         var coins = UiKit.Label(inGame, "coins_text", "0", UiKit.TopRight, new Vector2(-36, 28), 40, new Vector2(110, 46), TextAlign.Right);
+        UiKit.Box(inGame, "nitro_back", UiKit.Bottom, new Vector2(0, -26), new Vector2(420, 30), Palette.UiDark, 1f);
+        var nitro = UiKit.Bar(inGame, "nitro_fill", UiKit.Bottom, new Vector2(0, -31), new Vector2(400, 20), Palette.Nitro);
+        UiKit.Label(inGame, "nitro_label", "NITRO", UiKit.Bottom, new Vector2(0, -62), 24, new Vector2(200, 32));
 
         var start = UiKit.Canvas(scene, "start_canvas", Palette.UiDark.WithAlpha(90), order: 10);
         var levelCount = UiKit.Label(start, "levelcount_text", "LEVEL 1", UiKit.Top, new Vector2(0, 120), 84, new Vector2(700, 110));
@@ -50,7 +53,7 @@ public static partial class LevelBuilder
         retryShop.TextColor = Palette.UiText;
         retry.GameObject.SetActive(false);
 
-        return new Screens(start, inGame, end, retry, levelCount, coins, rank, distance, endCoins, status,
+        return new Screens(start, inGame, end, retry, levelCount, coins, rank, distance, nitro, endCoins, status,
             startButton, speed, handle, next, endShop, retryButton, retryShop);
     }
 

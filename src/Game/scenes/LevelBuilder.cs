@@ -54,7 +54,7 @@ public static partial class LevelBuilder
         var start = new Vector3(level.Start, BikeFactory.RideHeight, 0);
         for (int i = 0; i < bikes.Length; i++)
         {
-            bikes[i] = BikeFactory.BuildPlayer(scene, Bikes.All[i], start, ranking, screens.Rank);
+            bikes[i] = BikeFactory.BuildPlayer(scene, Bikes.All[i], start, ranking, screens.Rank, screens.Nitro);
             bikes[i].SetActive(false);
         }
         holder.players_list = bikes;
@@ -86,6 +86,7 @@ public static partial class LevelBuilder
         BuildCoins(scene, level);
         BuildBlocks(scene, level);
         BuildGates(scene, level);
+        BuildNitro(scene, level, screens.Nitro);
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)

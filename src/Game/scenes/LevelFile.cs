@@ -34,6 +34,9 @@ public sealed class LevelFile
 
     public List<BotSpot> Bots { get; set; } = [];
 
+    /// <summary>Nitro pickups, each a quarter of the gauge.</summary>
+    public List<NitroSpot> Nitro { get; set; } = [];
+
     /// <summary>The gaps between consecutive ground pieces, as (from x, to x).</summary>
     [JsonIgnore]
     public IEnumerable<(float From, float To)> Gaps
@@ -115,7 +118,7 @@ public sealed class LevelFile
         {
             return "the course has no ground";
         }
-        if (Ground.Count > MaxPieces || Blocks.Count > MaxPieces || Gates.Count > MaxPieces || Coins.Count > MaxPieces || Bots.Count > 16)
+        if (Ground.Count > MaxPieces || Blocks.Count > MaxPieces || Gates.Count > MaxPieces || Coins.Count > MaxPieces || Nitro.Count > MaxPieces || Bots.Count > 16)
         {
             return $"too many entries (at most {MaxPieces} of each, 16 bots)";
         }
@@ -177,6 +180,14 @@ public sealed class LevelFile
             if (c.Count < 1 || c.Count > MaxObjectsPerRow || !(c.Spacing > 0) || !Finite(c.X) || !Finite(c.Y))
             {
                 return $"coin row {i + 1} needs 1 to {MaxObjectsPerRow} coins and a positive spacing";
+            }
+        }
+        for (int i = 0; i < Nitro.Count; i++)
+        {
+            var n = Nitro[i];
+            if (!Finite(n.X) || !Finite(n.Y) || !Finite(n.Z))
+            {
+                return $"nitro pickup {i + 1} needs a numeric position";
             }
         }
         for (int i = 0; i < Bots.Count; i++)
@@ -256,6 +267,16 @@ public sealed class CoinRow
     public int Count { get; set; } = 1;
 
     public float Spacing { get; set; } = 2f;
+}
+
+/// <summary>A nitro pickup, <see cref="Y"/> above the ground.</summary>
+public sealed class NitroSpot
+{
+    public float X { get; set; }
+
+    public float Y { get; set; } = 1f;
+
+    public float Z { get; set; }
 }
 
 /// <summary>A bot rider's start.</summary>

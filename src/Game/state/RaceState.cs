@@ -1,5 +1,6 @@
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.level;
+using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.shop;
 
@@ -16,6 +17,7 @@ public static class RaceState
         PlayerMovement.playerDied = false;
         PlayerMovement.currentSpeed = 0;
         coin.coins_number = 0;
+        nitro_boost.coins_number = 0;
         CubeManager.CubeList.Clear();
         CubeManager.PlayerCubes = 0;
         generateTiles.pathList.Clear();
