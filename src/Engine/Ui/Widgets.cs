@@ -79,6 +79,8 @@ public sealed class Button : Widget
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Runs the click listeners, as a pointer click does; nothing when not interactable or not shown.</summary>

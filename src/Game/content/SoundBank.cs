@@ -18,6 +18,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> wind = new(() => Noise("wind", 2f, 0.5f, 3, 300, loopable: true));
     private static readonly Lazy<AudioClip> nitroBurn = new(() => Noise("nitro", 1.5f, 0.35f, 4, 1400, loopable: true));
     private static readonly Lazy<AudioClip> nitroPickup = new(() => Tone("nitro_pickup", 0.25f, t => 300 + 1400 * t * t, 0.5f, Envelope.Pluck));
+    private static readonly Lazy<AudioClip> purchase = new(() => Arpeggio("purchase", [784f, 1046.5f, 1568f], 0.08f, 0.6f));
     private static readonly Lazy<AudioClip> building = new(() => Tone("building", 0.08f, _ => 180, 0.35f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> click = new(() => Tone("click", 0.05f, _ => 900, 0.3f, Envelope.Pluck));
 
@@ -40,6 +41,8 @@ public static class SoundBank
     public static AudioClip Building => building.Value;
 
     public static AudioClip NitroBurn => nitroBurn.Value;
+
+    public static AudioClip Purchase => purchase.Value;
 
     public static AudioClip NitroPickup => nitroPickup.Value;
 

@@ -58,9 +58,9 @@ public static class GameScenes
         UiKit.Button(canvas, "runner_button", "SHAPE RUNNER", UiKit.Center, new Vector2(0, 190), () => world.Scenes.LoadScene(Names.RunnerScene), new Vector2(340, 80), Palette.UiGreen).TextColor = Palette.UiText;
     }
 
-    // Until the shop and the runner have their own scenes, they say so and lead back to the menu.
-    private static void BuildShop(Scene scene) => ComingSoon(scene, "BIKE SHOP");
+    private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);
 
+    // Until the runner has its own scene, it says so and leads back to the menu.
     private static void BuildRunner(Scene scene) => ComingSoon(scene, "SHAPE RUNNER");
 
     private static void ComingSoon(Scene scene, string title)
