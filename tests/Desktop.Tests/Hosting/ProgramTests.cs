@@ -7,6 +7,7 @@ using PedalBridge.Engine.Storage;
 namespace PedalBridge.Desktop.Tests.Hosting;
 
 /// <summary>The whole command line run headless, as the end-to-end tests and CI use it; no window is opened.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("pb-run-").FullName;

@@ -1,5 +1,6 @@
 using PedalBridge.Desktop.Demo;
 using PedalBridge.Desktop.Hosting;
+using PedalBridge.Desktop.Tests.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Input;
@@ -9,6 +10,7 @@ using Raylib_cs;
 namespace PedalBridge.Desktop.Tests.Window;
 
 /// <summary>The real window on the demo scene: a click by pointer position, and screenshots that show the scene.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("pb-window-").FullName;
