@@ -161,8 +161,15 @@ public sealed partial class PhysicsWorld
         {
             var body = c.StaticBody!;
             WakeAround(c.Shape!.WorldBoundingBox);
-            body.Position = center;
-            body.Orientation = rotation;
+            // Each pose write refits the shape in the broadphase; a spinning coin only ever turns.
+            if (center != c.PlacedCenter)
+            {
+                body.Position = center;
+            }
+            if (rotation != c.PlacedRotation)
+            {
+                body.Orientation = rotation;
+            }
             c.PlacedCenter = center;
             c.PlacedRotation = rotation;
             // Jitter2 does not wake a sleeping body that a moved static body runs into.
