@@ -160,13 +160,30 @@ public sealed partial class PhysicsWorld
         else if (!Near(center, c.PlacedCenter) || !Near(rotation, c.PlacedRotation))
         {
             var body = c.StaticBody!;
-            WakeAround(c.Shape!.WorldBoundingBox);
-            body.Position = center;
-            body.Orientation = rotation;
+            var before = c.Shape!.WorldBoundingBox;
+            // Each pose write refits the shape in the broadphase; a spinning coin only ever turns.
+            if (center != c.PlacedCenter)
+            {
+                body.Position = center;
+            }
+            if (rotation != c.PlacedRotation)
+            {
+                body.Orientation = rotation;
+            }
             c.PlacedCenter = center;
             c.PlacedRotation = rotation;
-            // Jitter2 does not wake a sleeping body that a moved static body runs into.
-            WakeAround(c.Shape.WorldBoundingBox);
+            // Jitter2 wakes neither a sleeping body that a moved static body runs into nor one it
+            // leaves behind. A small move asks the tree once, over both places together.
+            var after = c.Shape.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(before, after))
+            {
+                WakeAround(before);
+                WakeAround(after);
+            }
+            else
+            {
+                WakeAround(new JBoundingBox(JVector.Min(before.Min, after.Min), JVector.Max(before.Max, after.Max)));
+            }
         }
         c.SeenVersion = c.Transform.Version;
     }

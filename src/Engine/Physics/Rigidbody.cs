@@ -338,10 +338,10 @@ public sealed class Rigidbody : Component
         Body = null;
     }
 
-    /// <summary>Moves the Jitter2 body to the transform, now.</summary>
     /// <summary>Pose changes smaller than this (units, or about radians) are not worth a broadphase refit.</summary>
     private const float PoseEpsilon = 1e-5f;
 
+    /// <summary>Moves the Jitter2 body to the transform, now.</summary>
     internal void PushPose()
     {
         if (Body is null)

@@ -3,25 +3,6 @@ using PedalBridge.Engine.Core;
 
 namespace PedalBridge.Engine.Rendering;
 
-/// <summary>The shapes the renderer can draw; every model is made of these.</summary>
-public enum MeshKind
-{
-    Box,
-    Cylinder,
-    Sphere,
-    Torus,
-    Plane,
-}
-
-/// <summary>One shape of a model, placed relative to its object (unit size scaled by <see cref="Scale"/>).</summary>
-public readonly record struct MeshPart(MeshKind Kind, Color Color, Vector3 Offset, Vector3 Scale, Quaternion Rotation)
-{
-    public MeshPart(MeshKind kind, Color color, Vector3 offset, Vector3 scale)
-        : this(kind, color, offset, scale, Quaternion.Identity)
-    {
-    }
-}
-
 /// <summary>
 /// Draws its object as one shape or a model of several, with the object's world placement. Unit
 /// shapes, all centred on the object: a box of side 1, a cylinder and a sphere of diameter 1 (cylinder
@@ -31,10 +12,6 @@ public readonly record struct MeshPart(MeshKind Kind, Color Color, Vector3 Offse
 public sealed class MeshRenderer : Component
 {
     private readonly List<MeshPart> parts = [];
-
-    public MeshRenderer()
-    {
-    }
 
     public IReadOnlyList<MeshPart> Parts => parts;
 

@@ -128,6 +128,29 @@ public class ColliderMembershipTests
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
     }
 
+    /// <summary>A wall 2 wide moves onto a sleeping box: by less than its width (old and new places overlap) or by more.</summary>
+    [Theory]
+    [InlineData(1.4f)]
+    [InlineData(3.5f)]
+    public void StaticCollider_MovedIntoASleepingBody_WakesIt(float move)
+    {
+        BoxCollider wall = null!;
+        Rigidbody box = null!;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            scene.Ground();
+            wall = scene.Box("wall", new Vector3(0.7f + move, 1, 0), new Vector3(2, 2, 2));
+            box = scene.Body("box", new Vector3(0, 0.5f, 0), Vector3.One);
+        });
+        world.Steps(150);
+        Assert.True(box.IsSleeping);
+
+        wall.Transform.Position -= new Vector3(move, 0, 0);
+        world.Steps(1);
+
+        Assert.False(box.IsSleeping);
+    }
+
     [Fact]
     public void IgnoredPair_PassesThroughEachOther_WhileOthersStillCollide()
     {
