@@ -90,9 +90,10 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>();
+            var found = children[i].GameObject.GetComponentInChildren<T>();
             if (found is not null)
             {
                 return found;
@@ -104,9 +105,10 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> results) where T : class
     {
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.GetComponentsInChildren(results);
+            children[i].GameObject.GetComponentsInChildren(results);
         }
     }
 
@@ -154,9 +156,11 @@ public sealed class GameObject
         }
         ActiveInHierarchy = now;
         Scene.OnActiveChanged(this);
-        foreach (var child in Transform.Children)
+        // By index: the children list is read through an interface, whose enumerator would allocate.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.RefreshActive();
+            children[i].GameObject.RefreshActive();
         }
     }
 

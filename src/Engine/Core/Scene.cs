@@ -151,9 +151,10 @@ public sealed partial class Scene
             {
                 continue;
             }
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is T t && c.IsActiveAndEnabled)
+                if (components[i] is T t && components[i].IsActiveAndEnabled)
                 {
                     return t;
                 }
@@ -216,9 +217,10 @@ public sealed partial class Scene
         {
             DestroyImmediate(target.Transform.Children[i].GameObject);
         }
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            TearDown(c);
+            TearDown(components[i]);
         }
         target.Transform.SetParent(null, true);
         objects.Remove(target);
@@ -259,8 +261,10 @@ public sealed partial class Scene
         {
             return;
         }
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Awoken)
             {
                 Wake(c);
