@@ -113,4 +113,45 @@ public class EnemyTests
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, obstacle.Transform.Rotation)) > 0.9999f);
     }
+
+    [Fact]
+    public void EnemyShape_ChangesOnAnObstacleOfItsOwnShape_Only()
+    {
+        RaceState.Reset();
+        var world = new GameWorld();
+        EnemySkinChange skin = null!;
+        Collider same = null!;
+        Collider other = null!;
+        world.Scenes.OpenNew("skin", s =>
+        {
+            var shape = s.CreateObject("enemy_shape");
+            shape.AddComponent(new MeshRenderer());
+            shape.AddComponent(new ShapeHolder());
+            shape.AddComponent(new ParticleEffect());
+            skin = shape.AddComponent(new EnemySkinChange { enemyMeshes = RunnerShapes.All });
+            same = Obstacle(s, "same");
+            other = Obstacle(s, "other");
+        });
+        world.Frame(0.02f);
+        var holder = skin.GetComponent<ShapeHolder>()!;
+        holder.SetShape(RunnerShapes.Cube);
+        Assert.Contains(holder.Color, skin.colors);
+        same.GetComponent<ShapeHolder>()!.SetShape(RunnerShapes.Cube);
+        other.GetComponent<ShapeHolder>()!.SetShape(RunnerShapes.Ring);
+
+        Contacts.Enter(skin, other);
+        Assert.Equal("Cube", holder.Shape!.Name);
+        Contacts.Enter(skin, same);
+        Assert.NotEqual("Cube", holder.Shape!.Name);
+        Assert.True(skin.GetComponent<ParticleEffect>()!.IsPlaying);
+    }
+
+    private static Collider Obstacle(Scene s, string name)
+    {
+        var o = s.CreateObject(name, new Vector3(500, 0, 0));
+        o.Tag = Tags.Obstacle;
+        o.AddComponent(new MeshRenderer());
+        o.AddComponent(new ShapeHolder());
+        return o.AddComponent(new BoxCollider { IsTrigger = true });
+    }
 }

@@ -251,4 +251,59 @@ public class RunnerTests
         Assert.False(r.Spawner.IsInvoking(nameof(Spawner.Spawn)));
         Assert.False(r.Spawner.IsInvoking(nameof(Spawner.SpawnEnemy)));
     }
+
+    [Fact]
+    public void DraggingRight_MovesThePlayerToTheScreensRight_WithinTheTrack()
+    {
+        var r = new Runner();
+        r.Start();
+        var follower = r.Player.GetComponent<FollowPath>()!;
+        r.Game.Input.PointerHeld = true;
+        r.Game.Input.PointerDelta = new Vector2(40, 0);
+        r.Game.Frames(3);
+        var camera = r.Scene.FindWithTag(Tags.MainCamera)!.Transform;
+        // What a camera looking along its forward axis shows on the right of the screen.
+        var screenRight = Vector3.Cross(camera.Forward, camera.Up);
+        float side = Vector3.Dot(r.Player.Transform.Position - follower.newPos, screenRight);
+        Assert.Equal(3 * 40 * 0.03f, side, 2);
+
+        r.Game.Frames(60);
+        Assert.Equal(7f, Vector3.Distance(r.Player.Transform.Position, follower.newPos), 2);
+    }
+
+    [Fact]
+    public void Steering_DoesNothingBeforeTheStart()
+    {
+        var r = new Runner();
+        var before = r.Player.Transform.Position;
+        r.Game.Input.PointerHeld = true;
+        r.Game.Input.PointerDelta = new Vector2(40, 0);
+        r.Game.Frames(10);
+        Assert.Equal(before, r.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void ARunThatNeverSteers_EndsThroughThePhysics_AtTheFirstShapeOfAnotherKind()
+    {
+        var r = new Runner();
+        r.Start();
+        r.Game.RunUntil(() => r.Player.gameIsOver, 60);
+        Assert.True(r.Manager.endPanel!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Obstacle", true)]
+    [InlineData("Enemy", true)]
+    [InlineData("Token", false)]
+    public void CleanUpVolume_BehindThePlayer_RemovesObstaclesAndEnemies(string tag, bool removed)
+    {
+        var r = new Runner();
+        r.Start();
+        var cleanup = r.Scene.Find("cleanup")!.Transform;
+        var thing = r.Thing(tag, RunnerShapes.Sphere);
+        thing.Transform.Position = cleanup.Position;
+        r.Game.Frames(3);
+        Assert.Equal(removed, thing.GameObject.IsDestroyed);
+        Assert.False(r.Player.gameIsOver);
+    }
 }
