@@ -34,6 +34,7 @@ public static class GameScenes
         scenes.Add(Names.ShopScene, BuildShop);
         scenes.Add(Names.MainMenuScene, BuildMainMenu);
         scenes.Add(Names.RunnerScene, BuildRunner);
+        scenes.Add(Names.OffroadScene, OffroadBuilder.Build);
     }
 
     private static void BuildLoading(Scene scene)

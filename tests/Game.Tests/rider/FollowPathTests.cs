@@ -1,6 +1,7 @@
 using System.Numerics;
 using PedalBridge.Engine.Core;
 using PedalBridge.Game.platform;
+using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.state;
 
@@ -9,12 +10,15 @@ namespace PedalBridge.Game.Tests.rider;
 public class FollowPathTests
 {
     /// <summary>A straight path of 20 units along +z and an object following it at 10 units/s.</summary>
-    private static (GameWorld World, FollowPath Follower, player_air_control Air) Follow(EndOfPathRule rule)
+    private static (GameWorld World, FollowPath Follower, player_air_control Air) Follow(EndOfPathRule rule) => Follow(rule, out _);
+
+    private static (GameWorld World, FollowPath Follower, player_air_control Air) Follow(EndOfPathRule rule, out OffroadCarController car)
     {
         RaceState.Reset();
         var world = new GameWorld();
         FollowPath follower = null!;
         player_air_control air = null!;
+        OffroadCarController vehicle = null!;
         world.Scenes.OpenNew("path", s =>
         {
             var p = s.CreateObject("path");
@@ -22,8 +26,10 @@ public class FollowPathTests
             p.AddComponent(new CoursePath()).SetControlPoints([Vector3.Zero, new Vector3(0, 0, 20)]);
             var o = s.CreateObject("runner");
             air = o.AddComponent(new player_air_control { navigation_speed = 6 });
-            follower = o.AddComponent(new FollowPath { movementSpeed = 10, endOfPathInstruction = rule, pac = air });
+            vehicle = o.AddComponent(new OffroadCarController { MaxSpeed = 1 });
+            follower = o.AddComponent(new FollowPath { movementSpeed = 10, endOfPathInstruction = rule, pac = air, ofroad_control_script = vehicle });
         });
+        car = vehicle;
         return (world, follower, air);
     }
 
@@ -49,18 +55,20 @@ public class FollowPathTests
     [Fact]
     public void Follower_HandsOverToFreeFlight_AndTakesTheObjectBackOntoThePath()
     {
-        var (world, follower, air) = Follow(EndOfPathRule.Loop);
+        var (world, follower, air) = Follow(EndOfPathRule.Loop, out var car);
         world.Frames(30);
         Assert.False(air.Enabled);
 
         follower.Enabled = false;
         Assert.True(air.Enabled);
+        Assert.False(car.Enabled);
         world.Frames(60);
         Assert.Equal(5, follower.distanceTravelled, 2);
         Assert.Equal(11, follower.Transform.Position.Z, 1);
 
         follower.Enabled = true;
         Assert.False(air.Enabled);
+        Assert.True(car.Enabled);
         world.Frames(1);
         Assert.Equal(5 + 10 / 60f, follower.Transform.Position.Z, 2);
     }
