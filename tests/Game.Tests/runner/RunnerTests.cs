@@ -306,4 +306,20 @@ public class RunnerTests
         Assert.Equal(removed, thing.GameObject.IsDestroyed);
         Assert.False(r.Player.gameIsOver);
     }
+
+    [Fact]
+    public void Token_FollowsAnObstacleHalfAnIntervalLater_AtALateralOffsetWithinSeven()
+    {
+        var r = new Runner();
+        r.Spawner.tokenSpawnFrequency = 1;
+        r.Start();
+        float firstToken = r.Spawner.firstObstacleSpawn + r.Spawner.timeBetweenObstacleSpawns / 2;
+        r.Game.Frames((int)(firstToken * 60) - 3);
+        Assert.Null(r.Scene.FindWithTag(Tags.Token));
+        r.Game.Frames(6);
+        var coin = r.Scene.FindWithTag(Tags.Token)!.Transform;
+        Assert.InRange(coin.LocalPosition.X, -7f, 7f);
+        Assert.Equal(r.Spawner.offsetY, coin.LocalPosition.Y, 3);
+        Assert.Equal(0, coin.LocalPosition.Z);
+    }
 }
