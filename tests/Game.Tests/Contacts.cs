@@ -8,5 +8,9 @@ internal static class Contacts
 {
     public static void Enter(Component target, Collider other) => target.OnTriggerEnter(other);
 
+    public static void Stay(Component target, Collider other) => target.OnTriggerStay(other);
+
+    public static void Exit(Component target, Collider other) => target.OnTriggerExit(other);
+
     public static void Collide(Component target, Collider other) => target.OnCollisionEnter(new Collision(other));
 }

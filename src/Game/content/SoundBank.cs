@@ -22,6 +22,12 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> building = new(() => Tone("building", 0.08f, _ => 180, 0.35f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> click = new(() => Tone("click", 0.05f, _ => 900, 0.3f, Envelope.Pluck));
 
+    private static readonly Lazy<AudioClip> runnerToken = new(() => Chord("runner_token", 0.3f, [1568f, 2093f], 0.45f));
+    private static readonly Lazy<AudioClip> runnerScore = new(() => Arpeggio("runner_score", [659.3f, 880f, 1318.5f], 0.06f, 0.55f));
+    private static readonly Lazy<AudioClip> runnerDeath = new(() => Tone("runner_death", 0.6f, t => 420 - 330 * t, 0.6f, Envelope.Pluck));
+    private static readonly Lazy<AudioClip> skinSwitch = new(() => Tone("skin_switch", 0.15f, t => 500 + 700 * t, 0.4f, Envelope.Pluck));
+    private static readonly Lazy<AudioClip> runnerMusic = new(() => Tune("tune_runner", [0, 4, 5, 3], 138));
+
     private static readonly Lazy<AudioClip> tuneA = new(() => Tune("tune_a", [0, 5, 3, 4], 126));
     private static readonly Lazy<AudioClip> tuneB = new(() => Tune("tune_b", [0, 3, 5, 4], 112));
 
@@ -47,6 +53,17 @@ public static class SoundBank
     public static AudioClip NitroPickup => nitroPickup.Value;
 
     public static AudioClip Click => click.Value;
+
+    public static AudioClip RunnerToken => runnerToken.Value;
+
+    public static AudioClip RunnerScore => runnerScore.Value;
+
+    public static AudioClip RunnerDeath => runnerDeath.Value;
+
+    public static AudioClip SkinSwitch => skinSwitch.Value;
+
+    /// <summary>The runner's looping background tune.</summary>
+    public static AudioClip RunnerMusic => runnerMusic.Value;
 
     private enum Envelope
     {

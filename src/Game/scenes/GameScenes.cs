@@ -34,6 +34,7 @@ public static class GameScenes
         scenes.Add(Names.ShopScene, BuildShop);
         scenes.Add(Names.MainMenuScene, BuildMainMenu);
         scenes.Add(Names.RunnerScene, BuildRunner);
+        scenes.Add(Names.OffroadScene, OffroadBuilder.Build);
     }
 
     private static void BuildLoading(Scene scene)
@@ -60,18 +61,7 @@ public static class GameScenes
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);
 
-    // Until the runner has its own scene, it says so and leads back to the menu.
-    private static void BuildRunner(Scene scene) => ComingSoon(scene, "SHAPE RUNNER");
-
-    private static void ComingSoon(Scene scene, string title)
-    {
-        MenuCamera(scene);
-        var canvas = UiKit.Canvas(scene, "canvas", Palette.UiDark.WithAlpha(160));
-        UiKit.Label(canvas, "title", title, UiKit.Top, new Vector2(0, 140), 84, new Vector2(900, 110));
-        UiKit.Label(canvas, "note", "Opening soon", UiKit.Center, new Vector2(0, -20), 40);
-        var world = scene.World;
-        UiKit.Button(canvas, "back_button", "BACK", UiKit.Center, new Vector2(0, 100), () => world.Scenes.LoadScene(Names.MainMenuScene), new Vector2(280, 80));
-    }
+    private static void BuildRunner(Scene scene) => RunnerBuilder.Build(scene);
 
     private static void MenuCamera(Scene scene)
     {

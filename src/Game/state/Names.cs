@@ -13,4 +13,7 @@ public static class Names
     public const string LoadingScene = "loading";
 
     public const string RunnerScene = "runner";
+
+    /// <summary>The four-wheel vehicle's showcase, after the runner in the build list.</summary>
+    public const string OffroadScene = "offroad";
 }

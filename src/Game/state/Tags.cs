@@ -16,4 +16,9 @@ public static class Tags
     public const string WindManager = "wind_manager";
     public const string Path = "Path";
     public const string MainCamera = "MainCamera";
+
+    /// <summary>Runner obstacles, enemies (capitalised, unlike the race's hazards) and tokens.</summary>
+    public const string Obstacle = "Obstacle";
+    public const string RunnerEnemy = "Enemy";
+    public const string Token = "Token";
 }

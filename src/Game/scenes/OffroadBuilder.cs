@@ -1,0 +1,98 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Physics;
+using PedalBridge.Engine.Rendering;
+using PedalBridge.Game.content;
+using PedalBridge.Game.race;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.scenes;
+
+/// <summary>
+/// A small showcase of the four-wheel vehicle: a buggy rolling straight down a long striped road
+/// under motor torque, watched by the orbit camera, with buttons for its five modes.
+/// </summary>
+public static class OffroadBuilder
+{
+    public const float MotorPower = 30f;
+
+    public const float MaxSpeed = 12f;
+
+    public const float RoadLength = 4000f;
+
+    public static void Build(Scene scene)
+    {
+        var sun = scene.CreateObject("sun", new Vector3(0, 30, 0));
+        sun.Transform.Rotation = Rotations.FromEuler(50, 140, 0);
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 0.95f });
+
+        var ground = scene.CreateObject("ground", new Vector3(0, -0.5f, RoadLength / 2 - 20));
+        ground.Tag = Tags.Ground;
+        ground.AddComponent(new BoxCollider { Size = new Vector3(40, 1, RoadLength) });
+        var look = ground.AddComponent(new MeshRenderer());
+        look.Add(MeshKind.Box, Palette.Grass, Vector3.Zero, new Vector3(120, 0.98f, RoadLength));
+        look.Add(MeshKind.Box, Palette.Road, new Vector3(0, 0.01f, 0), new Vector3(8, 1, RoadLength));
+        // Stripes and posts every few units, so the camera shows the buggy moving.
+        for (int i = 0; i < 400; i++)
+        {
+            float z = -RoadLength / 2 + i * 10;
+            look.Add(MeshKind.Box, Palette.RoadEdge, new Vector3(0, 0.52f, z), new Vector3(0.3f, 0.02f, 3));
+            look.Add(MeshKind.Box, i % 2 == 0 ? Palette.Block : Palette.Cliff, new Vector3(i % 2 == 0 ? 6 : -6, 1, z), new Vector3(0.4f, 2, 0.4f));
+        }
+
+        var car = BuildVehicle(scene);
+
+        var point1 = scene.CreateObject("view_1", new Vector3(-6, 3, 30)).Transform;
+        var point2 = scene.CreateObject("view_2", new Vector3(8, 10, -6)).Transform;
+        var point3 = scene.CreateObject("view_3", new Vector3(0, 1.5f, 80)).Transform;
+        var camera = scene.CreateObject("orbit_camera", new Vector3(0, 4, -8));
+        camera.Tag = Tags.MainCamera;
+        camera.AddComponent(new Camera { Background = Palette.Sky, FogDensity = 0.004f, FogColor = Palette.Fog });
+        var orbit = camera.AddComponent(new OffroadCameraController { Target = car, Point1 = point1, Point2 = point2, Point3 = point3 });
+
+        var canvas = UiKit.Canvas(scene, "offroad_canvas");
+        UiKit.Label(canvas, "title", "BUGGY", UiKit.Top, new Vector2(0, 20), 56, new Vector2(500, 70));
+        UiKit.Label(canvas, "hint", "Right mouse button: turn the orbit   Wheel: zoom", UiKit.Bottom, new Vector2(0, -120), 26, new Vector2(900, 36));
+        string[] captions = ["FREE", "ROTATE", "VIEW 1", "VIEW 2", "VIEW 3"];
+        Action[] modes = [orbit.SetFreeCamera, orbit.SetRotatingCamera, orbit.SetPoint1Camera, orbit.SetPoint2Camera, orbit.SetPoint3Camera];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            UiKit.Button(canvas, "cam_" + i, captions[i], UiKit.Bottom, new Vector2((i - 2) * 190, -40), modes[i], new Vector2(170, 64));
+        }
+        var world = scene.World;
+        var back = UiKit.Button(canvas, "back_button", "BACK", UiKit.TopLeft, new Vector2(24, 22), () => world.Scenes.LoadScene(Names.MainMenuScene), new Vector2(180, 64), Palette.UiGreen);
+        back.TextColor = Palette.UiText;
+    }
+
+    /// <summary>The buggy: a body on four wheels heading along +z, its centre of mass held low on a marker.</summary>
+    private static Transform BuildVehicle(Scene scene)
+    {
+        var car = scene.CreateObject("buggy", new Vector3(0, 1.1f, 0));
+        car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.6f, 3.2f) });
+        car.AddComponent(new Rigidbody { Mass = 20, CanSleep = false });
+        var model = car.AddComponent(new MeshRenderer());
+        model.Add(MeshKind.Box, Palette.GateMinus, Vector3.Zero, new Vector3(1.8f, 0.6f, 3.2f));
+        model.Add(MeshKind.Box, Palette.Rider, new Vector3(0, 0.55f, -0.3f), new Vector3(1.4f, 0.5f, 1.4f));
+        model.Add(MeshKind.Box, Palette.NitroBand, new Vector3(0, 0.6f, 0.45f), new Vector3(1.3f, 0.4f, 0.1f));
+
+        var marker = scene.CreateObject("center_of_mass", car);
+        marker.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+
+        var wheels = new Offroad_Wheel[4];
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? -1.0f : 1.0f;
+            float z = i < 2 ? 1.2f : -1.2f;
+            var hub = scene.CreateObject("wheel_" + i, car);
+            hub.Transform.LocalPosition = new Vector3(x, -0.2f, z);
+            var wheel = hub.AddComponent(new WheelCollider { Radius = 0.45f, SuspensionDistance = 0.4f, Spring = 900, Damper = 120 });
+            var tyre = scene.CreateObject("tyre_" + i, hub);
+            tyre.Transform.LocalPosition = new Vector3(0, -0.35f, 0);
+            tyre.AddComponent(new MeshRenderer()).Add(new MeshPart(MeshKind.Cylinder, Palette.Tyre, Vector3.Zero, new Vector3(0.9f, 0.4f, 0.9f), spin));
+            wheels[i] = new Offroad_Wheel { wheelCollider = wheel };
+        }
+        car.AddComponent(new OffroadCarController { Wheels = wheels, MotorPower = MotorPower, MaxSpeed = MaxSpeed, CenterOfMass = marker.Transform });
+        return car.Transform;
+    }
+}
