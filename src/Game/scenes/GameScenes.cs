@@ -54,9 +54,10 @@ public static class GameScenes
         var canvas = UiKit.Canvas(scene, "menu_canvas", Palette.UiDark.WithAlpha(160));
         UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
         var world = scene.World;
-        UiKit.Button(canvas, "play_button", "PLAY", UiKit.Center, new Vector2(0, -20), () => world.Scenes.LoadScene(Names.LoadingScene), new Vector2(340, 90));
-        UiKit.Button(canvas, "shop_button", "SHOP", UiKit.Center, new Vector2(0, 90), () => world.Scenes.LoadScene(Names.ShopScene), new Vector2(340, 80), Palette.UiGreen).TextColor = Palette.UiText;
-        UiKit.Button(canvas, "runner_button", "SHAPE RUNNER", UiKit.Center, new Vector2(0, 190), () => world.Scenes.LoadScene(Names.RunnerScene), new Vector2(340, 80), Palette.UiGreen).TextColor = Palette.UiText;
+        UiKit.Button(canvas, "play_button", "PLAY", UiKit.Center, new Vector2(0, -40), () => world.Scenes.LoadScene(Names.LoadingScene), new Vector2(340, 90));
+        UiKit.Button(canvas, "shop_button", "SHOP", UiKit.Center, new Vector2(0, 65), () => world.Scenes.LoadScene(Names.ShopScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
+        UiKit.Button(canvas, "runner_button", "SHAPE RUNNER", UiKit.Center, new Vector2(0, 155), () => world.Scenes.LoadScene(Names.RunnerScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
+        UiKit.Button(canvas, "offroad_button", "BUGGY", UiKit.Center, new Vector2(0, 245), () => world.Scenes.LoadScene(Names.OffroadScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
     }
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);
