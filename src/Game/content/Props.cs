@@ -39,7 +39,7 @@ public static class Props
         r.Add(MeshKind.Cylinder, Palette.TntBand, new Vector3(0, TntSize / 2 + 0.12f, 0), new Vector3(0.05f, 0.25f, 0.05f));
     }
 
-    /// <summary>The burst: a fireball of sparks, a grey smoke puff and a short flash, all started when the object is switched on.</summary>
+    /// <summary>The burst: a fireball of sparks, and a grey smoke puff, both started when the object is switched on.</summary>
     public static void Burst(GameObject burst)
     {
         burst.AddComponent(new ParticleEffect
@@ -55,7 +55,6 @@ public static class Props
             StartSpeed = 2.5f, ConeAngle = 60, ShapeRadius = 0.6f, StartSize = 0.6f, EndSize = 1.6f,
             StartColor = new Color(90, 90, 90, 220), EndColor = new Color(160, 160, 160, 0), Gravity = new Vector3(0, 1.5f, 0), Additive = false,
         });
-        burst.AddComponent(new Light { Color = new Color(255, 160, 60), Intensity = 3, Range = 14, ShowLamp = false });
     }
 
     private static GameObject BuildWings(Scene scene)

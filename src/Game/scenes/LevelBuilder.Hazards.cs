@@ -53,7 +53,10 @@ public static partial class LevelBuilder
         var burst = scene.CreateObject($"tnt_burst_{number}", at);
         burst.SetActive(false);
         Props.Burst(burst);
-        burst.AddComponent(new angelDie { wings = Props.Wings, speed = WingsSpeed });
+        // The wings leave a little ahead of the blast, where the race camera still sees them after it turns from the crash.
+        var angel = scene.CreateObject("angel", burst);
+        angel.Transform.LocalPosition = new Vector3(6, 1.5f, 0);
+        angel.AddComponent(new angelDie { wings = Props.Wings, speed = WingsSpeed });
 
         var crate = scene.CreateObject($"tnt_{number}", at);
         crate.Tag = Tags.Tnt;

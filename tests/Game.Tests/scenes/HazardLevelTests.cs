@@ -35,16 +35,16 @@ public class HazardLevelTests
         Assert.Null(info.GapAhead(51));
     }
 
-    /// <summary>Level 2 holds the shipped explosive; the scripted player stops laying once past the last gap.</summary>
-    [Fact]
-    public void RiderWhoDoesNotJumpTheExplosive_IsBlownUp_AndWingsRiseFromTheBlast()
+    /// <summary>The scripted player lays ramps until just before the level's first explosive, then rides on without.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RiderWhoDoesNotJumpTheExplosive_IsBlownUp_AndWingsRiseFromTheBlast(int levelNumber)
     {
-        var game = new GameFixture(startScene: "2", autoplay: true);
-        var level = game.Level.Level;
-        var spot = level.Explosives[0];
-        float lastGapEnd = level.Gaps.Last().To;
+        var game = new GameFixture(startScene: levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), autoplay: true);
+        var spot = game.Level.Level.Explosives[0];
         var bike = game.Level.PlayerBike;
-        game.RunUntil(() => bike.Transform.Position.X > lastGapEnd + 5, 60);
+        game.RunUntil(() => bike.Transform.Position.X > spot.X - ExplosiveSpot.RunUp - 14, 60);
         ((Autoplay)game.World.InputSource).LaysBridges = false;
         var crate = game.Scene.Find("tnt_1")!;
         var burst = crate.GetComponent<TNT>()!.effect!;
@@ -59,7 +59,7 @@ public class HazardLevelTests
         game.Frames(20);
         Assert.True(crate.IsDestroyed);
 
-        var wings = burst.GetComponent<angelDie>()!;
+        var wings = burst.GetComponentInChildren<angelDie>()!;
         game.RunUntil(() => wings.go is not null, 2);
         float y = wings.go!.Transform.Position.Y;
         game.Frames(60);
