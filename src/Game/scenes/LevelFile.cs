@@ -220,12 +220,7 @@ public sealed class LevelFile
                 return $"bot {i + 1} does not start over ground";
             }
         }
-        var fault = CheckHazards();
-        if (fault is not null)
-        {
-            return fault;
-        }
-        return null;
+        return CheckHazards();
     }
 
     private string? CheckHazards()
