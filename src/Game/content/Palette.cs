@@ -29,6 +29,21 @@ public static class Palette
     public static readonly Color Nitro = Color.FromHex(0x3FA9F5);
     public static readonly Color NitroBand = Color.FromHex(0xE8F4FF);
 
+    public static readonly Color Tnt = Color.FromHex(0xC0392B);
+    public static readonly Color TntBand = Color.FromHex(0x2B2B2B);
+    public static readonly Color TntLabel = Color.FromHex(0xF4D03F);
+    public static readonly Color Wings = Color.FromHex(0xFDFEFE);
+    public static readonly Color Halo = Color.FromHex(0xFFE066);
+    public static readonly Color TruckCab = Color.FromHex(0x2874A6);
+    public static readonly Color TruckBox = Color.FromHex(0xECF0F1);
+    public static readonly Color Glass = Color.FromHex(0xA9CCE3);
+    public static readonly Color Wall = Color.FromHex(0xF5E6CA);
+    public static readonly Color Roof = Color.FromHex(0xB03A2E);
+    public static readonly Color Trunk = Color.FromHex(0x7E5109);
+    public static readonly Color Leaves = Color.FromHex(0x3E9E4F);
+    public static readonly Color Flag = Color.FromHex(0xF39C12);
+    public static readonly Color[] Shirts = [Color.FromHex(0xE74C3C), Color.FromHex(0x3498DB), Color.FromHex(0xF1C40F), Color.FromHex(0x9B59B6), Color.FromHex(0x1ABC9C)];
+
     public static readonly Color Ui = Color.FromHex(0xFFC428);
     public static readonly Color UiDark = Color.FromHex(0x1E2A38, 210);
     public static readonly Color UiText = Color.White;

@@ -27,6 +27,10 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> runnerDeath = new(() => Tone("runner_death", 0.6f, t => 420 - 330 * t, 0.6f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> skinSwitch = new(() => Tone("skin_switch", 0.15f, t => 500 + 700 * t, 0.4f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> runnerMusic = new(() => Tune("tune_runner", [0, 4, 5, 3], 138));
+    private static readonly Lazy<AudioClip> blast = new(Blast);
+    private static readonly Lazy<AudioClip> hornLow = new(() => Horn("horn_low", 0.7f, 311f, 392f));
+    private static readonly Lazy<AudioClip> hornHigh = new(() => Horn("horn_high", 0.45f, 415.3f, 523.3f));
+    private static readonly Lazy<AudioClip> engine = new(Engine);
 
     private static readonly Lazy<AudioClip> tuneA = new(() => Tune("tune_a", [0, 5, 3, 4], 126));
     private static readonly Lazy<AudioClip> tuneB = new(() => Tune("tune_b", [0, 3, 5, 4], 112));
@@ -64,6 +68,14 @@ public static class SoundBank
 
     /// <summary>The runner's looping background tune.</summary>
     public static AudioClip RunnerMusic => runnerMusic.Value;
+    /// <summary>An explosive's bang: a falling boom under a crackle, about 0.9 s.</summary>
+    public static AudioClip Explosion => blast.Value;
+
+    /// <summary>A truck's two horns, a long low one and a short high one.</summary>
+    public static AudioClip[] Horns => [hornLow.Value, hornHigh.Value];
+
+    /// <summary>A looping hum at the pitch of 70 km/h; the engine sound bends it with the speed.</summary>
+    public static AudioClip EngineHum => engine.Value;
 
     private enum Envelope
     {
@@ -184,5 +196,53 @@ public static class SoundBank
             samples[i] = low * env * volume * 2.5f;
         }
         return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip Blast()
+    {
+        var samples = new float[(int)(0.9f * Rate)];
+        var crackle = Noise("blast_noise", 0.9f, 0.9f, 5, 2500).Samples;
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            // The boom sinks from 110 to 35 Hz as it fades, which is what makes it read as far and heavy.
+            phase += 2 * Math.PI * (35 + 75 * MathF.Exp(-6 * time)) / Rate;
+            float boom = (float)Math.Sin(phase) * MathF.Exp(-4 * time) * MathF.Min(1, i / 30f);
+            samples[i] = Math.Clamp(boom * 0.8f + crackle[i] * 0.6f, -1f, 1f);
+        }
+        return new AudioClip("explosion", samples, Rate);
+    }
+
+    private static AudioClip Horn(string name, float seconds, float low, float high)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float s = 0;
+            // Two reedy notes a third apart, each with its odd harmonics, like an air horn's pair of trumpets.
+            foreach (float hz in (ReadOnlySpan<float>)[low, high])
+            {
+                s += MathF.Sin(2 * MathF.PI * hz * time) + 0.45f * MathF.Sin(6 * MathF.PI * hz * time) + 0.2f * MathF.Sin(10 * MathF.PI * hz * time);
+            }
+            float env = MathF.Min(1, i / 400f) * MathF.Min(1, (samples.Length - i) / 800f);
+            samples[i] = s * 0.2f * env;
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip Engine()
+    {
+        // Whole cycles of 90 Hz and of the 6 Hz throb fit the second, so the loop has no seam.
+        var samples = new float[Rate];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float throb = 0.75f + 0.25f * MathF.Sin(2 * MathF.PI * 6 * time);
+            float s = MathF.Sin(2 * MathF.PI * 90 * time) + 0.5f * MathF.Sin(2 * MathF.PI * 180 * time) + 0.25f * MathF.Sin(2 * MathF.PI * 270 * time);
+            samples[i] = s * throb * 0.3f;
+        }
+        return new AudioClip("engine", samples, Rate);
     }
 }

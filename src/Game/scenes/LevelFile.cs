@@ -37,6 +37,28 @@ public sealed class LevelFile
     /// <summary>Nitro pickups, each a quarter of the gauge.</summary>
     public List<NitroSpot> Nitro { get; set; } = [];
 
+    /// <summary>Explosive crates on the road; a rider who touches one dies, so the bike has to jump them.</summary>
+    public List<ExplosiveSpot> Explosives { get; set; } = [];
+
+    /// <summary>Things beside the road, each on its own patch of grass.</summary>
+    public List<RoadsideSpot> Roadside { get; set; } = [];
+
+    /// <summary>
+    /// Stretches of road the bike must be airborne over: from <see cref="ExplosiveSpot.RunUp"/> units
+    /// before each explosive to just past it. A player lays a ramp for these as for a gap.
+    /// </summary>
+    [JsonIgnore]
+    public IEnumerable<(float From, float To)> Jumps
+    {
+        get
+        {
+            foreach (var e in Explosives)
+            {
+                yield return (e.X - ExplosiveSpot.RunUp, e.X + 1);
+            }
+        }
+    }
+
     /// <summary>The gaps between consecutive ground pieces, as (from x, to x).</summary>
     [JsonIgnore]
     public IEnumerable<(float From, float To)> Gaps
@@ -198,6 +220,43 @@ public sealed class LevelFile
                 return $"bot {i + 1} does not start over ground";
             }
         }
+        return CheckHazards();
+    }
+
+    private string? CheckHazards()
+    {
+        if (Explosives.Count > MaxPieces || Roadside.Count > MaxPieces)
+        {
+            return $"too many explosives or roadside entries (at most {MaxPieces} of each)";
+        }
+        for (int i = 0; i < Explosives.Count; i++)
+        {
+            var e = Explosives[i];
+            if (!Finite(e.X) || !Finite(e.Z) || MathF.Abs(e.Z) > LevelBuilder.CourseWidth / 2 - 0.5f || !OnGround(e.X))
+            {
+                return $"explosive {i + 1} needs ground under it and a z within the road";
+            }
+            if (!OnGround(e.X - ExplosiveSpot.RunUp) || e.X + 1 >= Finish)
+            {
+                return $"explosive {i + 1} at x {e.X} needs {ExplosiveSpot.RunUp} units of road before it and must lie before the finish";
+            }
+        }
+        for (int i = 0; i < Roadside.Count; i++)
+        {
+            var r = Roadside[i];
+            if (Array.IndexOf(RoadsideSpot.Kinds, r.Kind) < 0)
+            {
+                return $"roadside entry {i + 1} has kind \"{r.Kind}\"; use one of {string.Join(", ", RoadsideSpot.Kinds)}";
+            }
+            if (!Finite(r.X) || !Finite(r.Z) || MathF.Abs(r.Z) < LevelBuilder.CourseWidth / 2 + 2)
+            {
+                return $"roadside entry {i + 1} needs a numeric position at least {LevelBuilder.CourseWidth / 2 + 2} units off the middle of the road";
+            }
+            if (r.Count < 1 || r.Count > 40 || !(r.Spacing > 0))
+            {
+                return $"roadside entry {i + 1} needs a count from 1 to 40 and a positive spacing";
+            }
+        }
         return null;
     }
 
@@ -285,6 +344,38 @@ public sealed class BotSpot
     public float X { get; set; }
 
     public float Z { get; set; }
+}
+
+/// <summary>An explosive crate on the road at <see cref="X"/>, flown in from the sky as the bike nears unless <see cref="FlyIn"/> is false.</summary>
+public sealed class ExplosiveSpot
+{
+    /// <summary>Road a bike needs before an explosive to lay a ramp and take off.</summary>
+    public const float RunUp = 8f;
+
+    public float X { get; set; }
+
+    public float Z { get; set; }
+
+    public bool FlyIn { get; set; } = true;
+}
+
+/// <summary>
+/// Something beside the road: a "truck" that sounds its horn until the bike has passed, a row of
+/// <see cref="Count"/> "spectators", or scenery that flies in ("house", "tree") or rises from below ("flag").
+/// </summary>
+public sealed class RoadsideSpot
+{
+    public static readonly string[] Kinds = ["truck", "spectators", "house", "tree", "flag"];
+
+    public float X { get; set; }
+
+    public float Z { get; set; } = -9f;
+
+    public string Kind { get; set; } = "tree";
+
+    public int Count { get; set; } = 1;
+
+    public float Spacing { get; set; } = 1.2f;
 }
 
 /// <summary>A level file that cannot be played; the message is one line naming the file and the fault.</summary>

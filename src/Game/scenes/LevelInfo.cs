@@ -14,7 +14,8 @@ public sealed class LevelInfo : Component
         set
         {
             level = value;
-            gaps = value.Gaps.ToArray();
+            // Explosives are jumped like gaps, so the scripted player treats their run-up as one.
+            gaps = value.Gaps.Concat(value.Jumps).OrderBy(g => g.From).ToArray();
         }
     }
 
