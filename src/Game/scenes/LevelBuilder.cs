@@ -87,6 +87,7 @@ public static partial class LevelBuilder
         BuildBlocks(scene, level);
         BuildGates(scene, level);
         BuildNitro(scene, level, screens.Nitro);
+        BuildOpponents(scene, level, ranking, bikes);
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
