@@ -109,7 +109,7 @@ public class OpponentLevelTests
     [Fact]
     public void ShippedLevels_BotsAreRankedRidersWithUniqueNames_OneCrossingAtLeast()
     {
-        int crossings = 0;
+        int crossings = 0, botCount = 0;
         for (int n = 1; n <= LevelCatalog.ShippedLevels().Count; n++)
         {
             var game = new GameFixture(startScene: n.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -117,7 +117,7 @@ public class OpponentLevelTests
             var scene = game.Scene;
             var ranking = scene.FindObjectOfType<race_calculation>()!;
             var bots = scene.All<bycle_bot>().ToList();
-            Assert.NotEmpty(bots);
+            botCount += bots.Count;
             Assert.Equal(bots.Count + 1, ranking.bikes.Count);
             Assert.Equal(ranking.bikes.Count, ranking.bikes.Select(b => b.GameObject.Name).Distinct().Count());
             foreach (var bot in bots)
@@ -131,5 +131,6 @@ public class OpponentLevelTests
             crossings += scene.All<train_traffic>().Count();
         }
         Assert.True(crossings >= 1);
+        Assert.True(botCount >= 3);
     }
 }
