@@ -39,11 +39,10 @@ public sealed class train_traffic : Component
     private bool ACTIVATED;
     private bool done;
 
-    /// <summary>The last measured distance between the player and the activation point, in units.</summary>
-    public float Dist => dist;
-
+    /// <summary>Whether a waiting hazard has been started by the player coming near.</summary>
     public bool Activated => ACTIVATED;
 
+    /// <summary>Whether the colliders have been made solid after the player's death.</summary>
     public bool Solid => done;
 
     protected override void Start()
