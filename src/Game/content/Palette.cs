@@ -43,6 +43,18 @@ public static class Palette
     public static readonly Color Leaves = Color.FromHex(0x3E9E4F);
     public static readonly Color Flag = Color.FromHex(0xF39C12);
     public static readonly Color[] Shirts = [Color.FromHex(0xE74C3C), Color.FromHex(0x3498DB), Color.FromHex(0xF1C40F), Color.FromHex(0x9B59B6), Color.FromHex(0x1ABC9C)];
+    public static readonly Color[] BotFrames = [Color.FromHex(0xF39C12), Color.FromHex(0x16A085), Color.FromHex(0x7F8C8D), Color.FromHex(0xD35400), Color.FromHex(0x2980B9)];
+    public static readonly Color[] BotShirts = [Color.FromHex(0x9B59B6), Color.FromHex(0xE91E63), Color.FromHex(0x1ABC9C), Color.FromHex(0x34495E), Color.FromHex(0xF4D03F)];
+    public static readonly Color Train = Color.FromHex(0xC0392B);
+    public static readonly Color TrainCar = Color.FromHex(0x2E4053);
+    public static readonly Color TrainWindow = Color.FromHex(0xAED6F1);
+    public static readonly Color Rail = Color.FromHex(0x7B7D7D);
+    public static readonly Color Sleeper = Color.FromHex(0x6E4B2A);
+    public static readonly Color Plane = Color.FromHex(0xECF0F1);
+    public static readonly Color PlaneTrim = Color.FromHex(0xE74C3C);
+    public static readonly Color AlarmPost = Color.FromHex(0xF2F2F2);
+    public static readonly Color AlarmLight = Color.FromHex(0xFF2A1A);
+    public static readonly Color Blimp = Color.FromHex(0xD5DBDB);
 
     public static readonly Color Ui = Color.FromHex(0xFFC428);
     public static readonly Color UiDark = Color.FromHex(0x1E2A38, 210);

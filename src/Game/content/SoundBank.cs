@@ -20,6 +20,9 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> nitroPickup = new(() => Tone("nitro_pickup", 0.25f, t => 300 + 1400 * t * t, 0.5f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> purchase = new(() => Arpeggio("purchase", [784f, 1046.5f, 1568f], 0.08f, 0.6f));
     private static readonly Lazy<AudioClip> building = new(() => Tone("building", 0.08f, _ => 180, 0.35f, Envelope.Pluck));
+    private static readonly Lazy<AudioClip> crossingBell = new(() => Bell("crossing_bell", 1f, [1046.5f, 1318.5f], 0.45f));
+    private static readonly Lazy<AudioClip> trainRumble = new(() => Noise("train", 2f, 0.55f, 5, 140, loopable: true));
+    private static readonly Lazy<AudioClip> planeDrone = new(() => Tone("plane", 1f, _ => 110, 0.3f, Envelope.Flat));
     private static readonly Lazy<AudioClip> click = new(() => Tone("click", 0.05f, _ => 900, 0.3f, Envelope.Pluck));
 
     private static readonly Lazy<AudioClip> runnerToken = new(() => Chord("runner_token", 0.3f, [1568f, 2093f], 0.45f));
@@ -76,6 +79,14 @@ public static class SoundBank
 
     /// <summary>A looping hum at the pitch of 70 km/h; the engine sound bends it with the speed.</summary>
     public static AudioClip EngineHum => engine.Value;
+    /// <summary>A crossing bell: two strikes a second, seamless when looped.</summary>
+    public static AudioClip CrossingBell => crossingBell.Value;
+
+    /// <summary>A train's low rumble, looped.</summary>
+    public static AudioClip TrainRumble => trainRumble.Value;
+
+    /// <summary>A propeller's drone at 110 Hz, whole cycles so it loops cleanly.</summary>
+    public static AudioClip PlaneDrone => planeDrone.Value;
 
     private enum Envelope
     {
@@ -115,6 +126,26 @@ public static class SoundBank
                 }
             }
             samples[i] = s / notes.Length * volume * (env > 0 ? 1 : 0);
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip Bell(string name, float seconds, float[] notes, float volume)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        int half = samples.Length / 2;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            // Each half of the clip is one strike that has died away before the next.
+            int k = i % half;
+            float time = k / (float)Rate;
+            float env = MathF.Exp(-10 * time) * MathF.Min(1, k / 30f);
+            float s = 0;
+            foreach (var hz in notes)
+            {
+                s += MathF.Sin(2 * MathF.PI * hz * time);
+            }
+            samples[i] = s / notes.Length * env * volume;
         }
         return new AudioClip(name, samples, Rate);
     }

@@ -88,6 +88,7 @@ public static partial class LevelBuilder
         BuildGates(scene, level);
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
+        BuildOpponents(scene, level, ranking, bikes);
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)

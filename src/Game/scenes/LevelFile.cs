@@ -15,6 +15,9 @@ public sealed class LevelFile
     public const int MaxObjectsPerRow = 500;
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line.</summary>
+    public const float MaxBotLane = 1f;
+
     public string Name { get; set; } = "";
 
     /// <summary>x of the player's bike at the start.</summary>
@@ -58,6 +61,11 @@ public sealed class LevelFile
             }
         }
     }
+    /// <summary>Places where a train or a plane crosses the course, each with its alarm.</summary>
+    public List<CrossingSpot> Crossings { get; set; } = [];
+
+    /// <summary>Airships circling over the course.</summary>
+    public List<BlimpSpot> Blimps { get; set; } = [];
 
     /// <summary>The gaps between consecutive ground pieces, as (from x, to x).</summary>
     [JsonIgnore]
@@ -215,9 +223,37 @@ public sealed class LevelFile
         for (int i = 0; i < Bots.Count; i++)
         {
             var b = Bots[i];
-            if (!OnGround(b.X) || !Finite(b.Z))
+            if (!OnGround(b.X) || !Finite(b.Z) || MathF.Abs(b.Z) > MaxBotLane)
             {
-                return $"bot {i + 1} does not start over ground";
+                return $"bot {i + 1} must start over ground, at most {MaxBotLane} off the middle of the course";
+            }
+        }
+        if (Crossings.Count > 16 || Blimps.Count > 16)
+        {
+            return "too many entries (at most 16 crossings and 16 blimps)";
+        }
+        for (int i = 0; i < Crossings.Count; i++)
+        {
+            var c = Crossings[i];
+            if (c.Kind is not ("train" or "plane"))
+            {
+                return $"crossing {i + 1} has kind \"{c.Kind}\"; use \"train\" or \"plane\"";
+            }
+            if (!Finite(c.X) || !OnGround(c.X))
+            {
+                return $"crossing {i + 1} needs ground under it";
+            }
+            if (c.Speed < 1 || c.Speed > 200 || c.RestartTime < 1 || c.RestartTime > 600 || c.Activation < 0 || c.Activation > 500 || !Finite(c.From) || c.From < 20 || c.From > 500)
+            {
+                return $"crossing {i + 1} needs a speed of 1 to 200, a restart time of 1 to 600 s, an activation distance of 0 to 500 and a start 20 to 500 units off the course";
+            }
+        }
+        for (int i = 0; i < Blimps.Count; i++)
+        {
+            var b = Blimps[i];
+            if (!Finite(b.X) || !Finite(b.Y) || !(b.Radius >= 20 && b.Radius <= 500) || !(b.Speed > 0 && b.Speed <= 100))
+            {
+                return $"blimp {i + 1} needs a numeric position, a radius of 20 to 500 and a speed above 0 up to 100";
             }
         }
         return CheckHazards();
@@ -376,6 +412,38 @@ public sealed class RoadsideSpot
     public int Count { get; set; } = 1;
 
     public float Spacing { get; set; } = 1.2f;
+}
+
+/// <summary>
+/// A crossing at <see cref="X"/>: a "train" or a "plane" that starts <see cref="From"/> units off the
+/// course, crosses it at <see cref="Speed"/> units/s and is put back every <see cref="RestartTime"/> s;
+/// with an <see cref="Activation"/> distance above 0 it waits until the player is that near the crossing.
+/// </summary>
+public sealed class CrossingSpot
+{
+    public float X { get; set; }
+
+    public string Kind { get; set; } = "train";
+
+    public int Speed { get; set; } = 40;
+
+    public int RestartTime { get; set; } = 10;
+
+    public int Activation { get; set; }
+
+    public float From { get; set; } = 40f;
+}
+
+/// <summary>An airship circling (<see cref="X"/>, <see cref="Y"/>) behind the course.</summary>
+public sealed class BlimpSpot
+{
+    public float X { get; set; }
+
+    public float Y { get; set; } = 30f;
+
+    public float Radius { get; set; } = 45f;
+
+    public float Speed { get; set; } = 8f;
 }
 
 /// <summary>A level file that cannot be played; the message is one line naming the file and the fault.</summary>

@@ -91,7 +91,7 @@ public class HazardLevelTests
         }
 
         var bikeT = game.Level.PlayerBike.Transform;
-        game.RunUntil(() => bikeT.Position.X > truck.Transform.Position.X + 12, 60);
+        game.RunUntil(() => bikeT.Position.X > MathF.Max(truck.Transform.Position.X, flag.positionToMoveTo.X) + 12, 60);
         Assert.True(h.stopAudio);
         Assert.False(h.ads.IsPlaying);
         Assert.Equal(house.positionToMoveTo, house.Transform.Position);

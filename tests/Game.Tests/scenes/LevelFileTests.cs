@@ -36,6 +36,14 @@ public class LevelFileTests
     [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"blocks\": [ { \"x\": 10, \"count\": 100000 } ] }", "block row 1")]
     [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"gates\": [ { \"x\": 10, \"kind\": \"divide\" } ] }", "kind \"divide\"")]
     [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"gates\": [ { \"x\": 10, \"value\": 0 } ] }", "gate 1")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"bots\": [ { \"x\": 10, \"z\": 2 } ] }", "bot 1 must start over ground")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"bots\": [ { \"x\": 300 } ] }", "bot 1 must start over ground")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"crossings\": [ { \"x\": 50, \"kind\": \"bus\" } ] }", "kind \"bus\"")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"crossings\": [ { \"x\": 250 } ] }", "crossing 1 needs ground")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"crossings\": [ { \"x\": 50, \"speed\": 0 } ] }", "crossing 1 needs a speed")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"crossings\": [ { \"x\": 50, \"restart_time\": 0 } ] }", "crossing 1 needs a speed")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"crossings\": [ { \"x\": 50, \"from\": 5 } ] }", "crossing 1 needs a speed")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ], \"blimps\": [ { \"x\": 50, \"radius\": 5 } ] }", "blimp 1")]
     public void BadFile_IsRefusedWithOneLineNamingFileAndFault(string json, string fault)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "levels/bad.json"));
