@@ -1,4 +1,3 @@
-using System.Numerics;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Game.platform;
 using PedalBridge.Game.race;
@@ -8,13 +7,6 @@ namespace PedalBridge.Game.Tests.race;
 
 public class NitroTests
 {
-    private static Collider Tagged(GameFixture game, string tag)
-    {
-        var o = game.Scene.CreateObject(tag + "_probe", new Vector3(0, -50, 0));
-        o.Tag = tag;
-        return o.AddComponent(new BoxCollider { IsTrigger = true });
-    }
-
     private static nitro_boost Pickup(GameFixture game) => game.Scene.FindObjectOfType<nitro_boost>()!;
 
     [Fact]
@@ -27,7 +19,7 @@ public class NitroTests
         float mass = rb.Mass, power = kit.PedalPower;
         game.PressStart();
         var gauge = bike.GetComponent<nitro_manager>()!.nitro_fill;
-        Contacts.Enter(Pickup(game), Tagged(game, Tags.Player));
+        Contacts.Enter(Pickup(game), Contacts.Tagged(game, Tags.Player));
         Assert.Equal(0.25f, gauge.Fill);
 
         var burning = new List<bool>();
@@ -55,7 +47,7 @@ public class NitroTests
         var game = new GameFixture();
         game.Frames(1);
         var pickup = Pickup(game);
-        var player = Tagged(game, Tags.Player);
+        var player = Contacts.Tagged(game, Tags.Player);
         for (int i = 0; i < 5; i++)
         {
             Contacts.Enter(pickup, player);
@@ -70,7 +62,7 @@ public class NitroTests
         var game = new GameFixture();
         game.Frames(1);
         var pickup = Pickup(game);
-        Contacts.Enter(pickup, Tagged(game, Tags.Player));
+        Contacts.Enter(pickup, Contacts.Tagged(game, Tags.Player));
         // Steps run here even though the level controller would hold the clock still.
         game.World.Clock.TimeScale = 1;
         game.World.Frames(20, 0.02f);
@@ -90,7 +82,7 @@ public class NitroTests
         var game = new GameFixture();
         game.Frames(1);
         var pickup = Pickup(game);
-        Contacts.Enter(pickup, Tagged(game, tag));
+        Contacts.Enter(pickup, Contacts.Tagged(game, tag));
         Assert.Equal(0f, pickup.nitro_fill.Fill);
         Assert.False(pickup.IsFlying);
     }
@@ -102,7 +94,7 @@ public class NitroTests
         game.PressStart();
         var pickup = Pickup(game);
         float y = pickup.Transform.Position.Y;
-        var player = Tagged(game, Tags.Player);
+        var player = Contacts.Tagged(game, Tags.Player);
         Contacts.Enter(pickup, player);
         Contacts.Enter(pickup, player);
         Assert.Equal(0.5f, pickup.nitro_fill.Fill);

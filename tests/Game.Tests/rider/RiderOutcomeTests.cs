@@ -9,13 +9,6 @@ namespace PedalBridge.Game.Tests.rider;
 
 public class RiderOutcomeTests
 {
-    private static Collider Tagged(GameFixture game, string tag)
-    {
-        var o = game.Scene.CreateObject(tag + "_probe", new Vector3(0, -50, 0));
-        o.Tag = tag;
-        return o.AddComponent(new BoxCollider { IsTrigger = true });
-    }
-
     private static PlayerMovement Rider(GameFixture game) => game.Level.PlayerBike.GetComponent<PlayerMovement>()!;
 
     [Theory]
@@ -28,7 +21,7 @@ public class RiderOutcomeTests
         game.PressStart();
         var rider = Rider(game);
 
-        Contacts.Enter(rider, Tagged(game, hazard));
+        Contacts.Enter(rider, Contacts.Tagged(game, hazard));
 
         Assert.True(PlayerMovement.playerDied);
         Assert.Equal(0f, rider.speed);
@@ -49,8 +42,8 @@ public class RiderOutcomeTests
         game.PressStart();
         var rider = Rider(game);
 
-        Contacts.Enter(rider, Tagged(game, Tags.DieZone));
-        Contacts.Enter(rider, Tagged(game, Tags.RaceEnd));
+        Contacts.Enter(rider, Contacts.Tagged(game, Tags.DieZone));
+        Contacts.Enter(rider, Contacts.Tagged(game, Tags.RaceEnd));
         game.Frames(2);
 
         Assert.False(GameLogic.level_succeded);
@@ -66,7 +59,7 @@ public class RiderOutcomeTests
         var game = new GameFixture();
         game.PressStart();
 
-        Contacts.Collide(Rider(game), Tagged(game, hazard));
+        Contacts.Collide(Rider(game), Contacts.Tagged(game, hazard));
 
         Assert.True(PlayerMovement.playerDied);
         Assert.DoesNotContain(game.World.Audio.Playing, s => s.Clip?.Name.StartsWith("crash", StringComparison.Ordinal) == true);
@@ -81,7 +74,7 @@ public class RiderOutcomeTests
         game.PressStart();
         var rider = Rider(game);
 
-        Contacts.Enter(rider, Tagged(game, Tags.RaceEnd));
+        Contacts.Enter(rider, Contacts.Tagged(game, Tags.RaceEnd));
         game.Frames(1);
 
         Assert.True(GameLogic.won);
@@ -104,12 +97,12 @@ public class RiderOutcomeTests
         var rider = Rider(game);
         Assert.Equal(2, rider.rank_script.MyRank);
 
-        Contacts.Enter(rider, Tagged(game, Tags.RaceEnd));
+        Contacts.Enter(rider, Contacts.Tagged(game, Tags.RaceEnd));
         game.Frames(1);
         Assert.False(GameLogic.won);
         Assert.Equal("TRY AGAIN", game.Logic.level_win_lose_status_txt.Text);
 
-        Contacts.Enter(rider, Tagged(game, Tags.DieZone));
+        Contacts.Enter(rider, Contacts.Tagged(game, Tags.DieZone));
         game.Frames(245);
         Assert.True(game.Logic.retry_canvas.ActiveSelf);
     }
@@ -119,7 +112,7 @@ public class RiderOutcomeTests
     {
         var game = new GameFixture();
         game.PressStart();
-        Contacts.Enter(Rider(game), Tagged(game, Tags.DieZone));
+        Contacts.Enter(Rider(game), Contacts.Tagged(game, Tags.DieZone));
         var logic = game.Logic;
         logic.open_shop();
         game.Frames(300);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PedalBridge.Engine.Physics;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
@@ -8,13 +7,6 @@ namespace PedalBridge.Game.Tests.shop;
 
 public class CoinTests
 {
-    private static Collider Tagged(GameFixture game, string tag)
-    {
-        var o = game.Scene.CreateObject(tag + "_probe", new Vector3(0, -50, 0));
-        o.Tag = tag;
-        return o.AddComponent(new BoxCollider { IsTrigger = true });
-    }
-
     private static coin FirstCoin(GameFixture game) => game.Scene.FindObjectOfType<coin>()!;
 
     [Fact]
@@ -33,9 +25,9 @@ public class CoinTests
         game.PressStart();
         var c = FirstCoin(game);
 
-        Contacts.Enter(c, Tagged(game, Tags.Player));
-        Contacts.Enter(c, Tagged(game, Tags.Crate));
-        Contacts.Enter(c, Tagged(game, Tags.Bot));
+        Contacts.Enter(c, Contacts.Tagged(game, Tags.Player));
+        Contacts.Enter(c, Contacts.Tagged(game, Tags.Crate));
+        Contacts.Enter(c, Contacts.Tagged(game, Tags.Bot));
 
         Assert.Equal(2, coin.coins_number);
         Assert.True(c.start_fly);
@@ -52,7 +44,7 @@ public class CoinTests
         var game = new GameFixture();
         game.PressStart();
         PlayerMovement.playerDied = true;
-        Contacts.Enter(FirstCoin(game), Tagged(game, Tags.Player));
+        Contacts.Enter(FirstCoin(game), Contacts.Tagged(game, Tags.Player));
         Assert.Equal(0, coin.coins_number);
     }
 
@@ -66,7 +58,7 @@ public class CoinTests
         var game = new GameFixture();
         game.PressStart();
         var chain = game.Level.PlayerBike.GetComponent<coin_manager>()!;
-        var coinCollider = Tagged(game, Tags.Coin);
+        var coinCollider = Contacts.Tagged(game, Tags.Coin);
         foreach (var gap in gaps)
         {
             // The last coin came exactly this long ago.
@@ -85,7 +77,7 @@ public class CoinTests
         game.PressStart();
         PlayerMovement.playerDied = true;
         var chain = game.Level.PlayerBike.GetComponent<coin_manager>()!;
-        Contacts.Enter(chain, Tagged(game, Tags.Coin));
+        Contacts.Enter(chain, Contacts.Tagged(game, Tags.Coin));
         Assert.Contains(game.World.Audio.Playing, s => s.Clip?.Name == "coin");
     }
 }
