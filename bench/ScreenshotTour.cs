@@ -60,12 +60,12 @@ public static class ScreenshotTour
                 {
                     shot = "gate";
                 }
-                if (generateTiles.pathList.Count >= 20 && laidAt < 0)
+                if (generateTiles.pathList.Count >= 10 && laidAt < 0)
                 {
                     laidAt = t;
                     shot = "laying";
                 }
-                if (laidAt > 0 && t - laidAt > 1.6)
+                if (laidAt > 0 && t - laidAt > 1.2)
                 {
                     shot = "falling";
                 }
