@@ -58,7 +58,7 @@ public sealed class GameSession
         var session = new GameSession(options, world, store);
         if (options.Autoplay)
         {
-            session.Autoplay = GameSetup.CreateAutoplay(world);
+            session.Autoplay = GameSetup.CreateAutoplay(world, AutoplayPolicyOf(options.AutoplayPolicy));
             if (session.Autoplay is null)
             {
                 error.WriteLine("--autoplay: this scene has no scripted player yet; running without one");
@@ -70,6 +70,14 @@ public sealed class GameSession
         }
         return session;
     }
+
+    /// <summary>The policy named on the command line; the parser has refused any other name.</summary>
+    public static AutoplayPolicy AutoplayPolicyOf(string? name) => name switch
+    {
+        "careless" => AutoplayPolicy.Careless,
+        "late" => AutoplayPolicy.Late,
+        _ => AutoplayPolicy.Good,
+    };
 
     /// <summary>
     /// The game's build list first, then the demo scene. The demo opens when asked for by name, and by
