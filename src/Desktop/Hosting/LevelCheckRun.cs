@@ -13,17 +13,17 @@ public static class LevelCheckRun
             for (int n = 1; n <= LevelCatalog.LevelCount; n++)
             {
                 var resource = LevelCatalog.ResourceFor(n);
-                allOk &= Report(() => LevelChecker.Check(LevelCatalog.Get(resource), resource, n, seed), resource, output);
+                allOk &= Report(() => LevelChecker.Check(LevelCatalog.Get(resource), resource, n, seed), n, resource, output);
             }
         }
         foreach (var file in files)
         {
-            allOk &= Report(() => LevelChecker.Check(LevelFile.Load(file), file, null, seed), file, output);
+            allOk &= Report(() => LevelChecker.Check(LevelFile.Load(file), file, null, seed), null, file, output);
         }
         return allOk ? 0 : 1;
     }
 
-    private static bool Report(Func<LevelCheck> check, string source, TextWriter output)
+    private static bool Report(Func<LevelCheck> check, int? number, string source, TextWriter output)
     {
         try
         {
@@ -34,7 +34,7 @@ public static class LevelCheckRun
         }
         catch (LevelFileException e)
         {
-            output.WriteLine(LevelCheck.Unreadable(source, e.Fault));
+            output.WriteLine(LevelCheck.Unreadable(number, source, e.Fault));
             return false;
         }
     }

@@ -212,14 +212,21 @@ public sealed record LevelCheck(int? Number, string Source, LevelChecker.Course 
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    /// <summary>The line for a file that could not be read as a level at all.</summary>
-    public static string Unreadable(string file, string why)
+    /// <summary>The line for a level that could not be read at all: a shipped one by <paramref name="number"/>, else by its file.</summary>
+    public static string Unreadable(int? number, string file, string why)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {
             w.WriteStartObject();
-            w.WriteString("file", file);
+            if (number is int n)
+            {
+                w.WriteNumber("level", n);
+            }
+            else
+            {
+                w.WriteString("file", file);
+            }
             w.WriteBoolean("ok", false);
             w.WriteString("why", why);
             w.WriteEndObject();
