@@ -43,6 +43,30 @@ public static class FileKinds
         return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
     }
 
+    /// <summary>
+    /// The bytes of the regular file at <paramref name="path"/>, or null when it holds more than
+    /// <paramref name="limit"/>, whatever its size claims. Check <see cref="Of"/> first: a fifo blocks here.
+    /// </summary>
+    public static byte[]? ReadBounded(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = stream.Read(chunk, 0, chunk.Length);
+            if (n == 0)
+            {
+                return buffer.ToArray();
+            }
+            if (buffer.Length + n > limit)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
     public static string Describe(FileKind kind) => kind switch
     {
         FileKind.Directory => "a folder",

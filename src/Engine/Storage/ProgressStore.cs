@@ -242,7 +242,7 @@ public sealed class ProgressStore
 
     private string? TryRead(string path)
     {
-        var bytes = ReadBounded(path, MaxFileBytes);
+        var bytes = FileKinds.ReadBounded(path, MaxFileBytes);
         if (bytes is null)
         {
             return $"more than {MaxFileBytes} bytes";
@@ -293,27 +293,6 @@ public sealed class ProgressStore
             }
         }
         return null;
-    }
-
-    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/>, whatever its size claims.</summary>
-    private static byte[]? ReadBounded(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
-        {
-            int n = stream.Read(chunk, 0, chunk.Length);
-            if (n == 0)
-            {
-                return buffer.ToArray();
-            }
-            if (buffer.Length + n > limit)
-            {
-                return null;
-            }
-            buffer.Write(chunk, 0, n);
-        }
     }
 
     private static bool IsWellFormed(string s)
