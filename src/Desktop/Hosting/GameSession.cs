@@ -28,6 +28,9 @@ public sealed class GameSession
 
     public ProgressStore Store { get; }
 
+    /// <summary>Where the session's one-line messages go (stderr in the game).</summary>
+    public TextWriter Error { get; private set; } = TextWriter.Null;
+
     public int FramesRun { get; private set; }
 
     /// <summary>The scripted player of --autoplay, or null.</summary>
@@ -57,7 +60,7 @@ public sealed class GameSession
         store.Problem += error.WriteLine;
         var world = new GameWorld(store, options.Seed);
         OpenFirstScene(world, options);
-        var session = new GameSession(options, world, store);
+        var session = new GameSession(options, world, store) { Error = error };
         if (options.Autoplay)
         {
             session.Autoplay = GameSetup.CreateAutoplay(world);
