@@ -76,7 +76,7 @@ public sealed partial class LevelFile
                 return $"roadside entry {i + 1} needs a launch distance of 0 to 5000";
             }
         }
-        return Look is null ? "look must be an object, not null" : Look.Check();
+        return Look.Check();
     }
 }
 

@@ -58,7 +58,7 @@ public class LevelSceneValuesTests
 
     [Theory]
     [InlineData("\"crossings\": [ { \"x\": 60, \"heading\": \"left\" } ]", "crossing 1 needs a heading and an alarm side")]
-    [InlineData("\"crossings\": [ { \"x\": 60, \"alarm_side\": null } ]", "crossing 1 needs a heading and an alarm side")]
+    [InlineData("\"crossings\": [ { \"x\": 60, \"alarm_side\": null } ]", "crossings 1: \"alarm_side\" is null")]
     [InlineData("\"crossings\": [ { \"x\": 60, \"kind\": \"plane\", \"height\": -1 } ]", "crossing 1 needs a height")]
     [InlineData("\"crossings\": [ { \"x\": 60, \"alarm_distance\": -1 } ]", "crossing 1 needs an alarm distance")]
     [InlineData("\"crossings\": [ { \"x\": 60, \"alarm_x\": 1000 } ]", "alarm x within 100")]
@@ -73,7 +73,8 @@ public class LevelSceneValuesTests
     [InlineData("\"look\": { \"sky\": \"#12345\" }", "look.sky")]
     [InlineData("\"look\": { \"backdrop\": \"moon\" }", "look.backdrop \"moon\"")]
     [InlineData("\"look\": { \"fog_density\": 2 }", "look.fog_density")]
-    [InlineData("\"look\": null", "look must be an object")]
+    [InlineData("\"look\": null", "\"look\" is null")]
+    [InlineData("\"look\": { \"road\": \"#1020\" }", "look.road")]
     public void BadSceneValue_IsRefusedWithOneLine(string entries, string fault)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse($"{{ {Course}, {entries} }}", "levels/bad.json"));
