@@ -7,18 +7,23 @@ using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.Tests;
 
-/// <summary>A headless game: fresh race state, a store in memory, the real build list, fixed 1/60 s frames.</summary>
+/// <summary>
+/// A headless game: fresh race state, a store in memory, the real build list, fixed 1/60 s frames.
+/// With <c>level</c> every race level plays one of the test's own level files (in <c>levels/</c>),
+/// whose content stays put when the shipped levels are redesigned.
+/// </summary>
 public sealed class GameFixture
 {
     public const float Frame = 1f / 60f;
 
-    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false)
+    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? level = null)
     {
         RaceState.Reset();
         Store = new ProgressStore();
         store?.Invoke(Store);
         World = new GameWorld(Store, seed) { InputSource = Input };
-        GameSetup.Install(World, new GameLaunch(StartScene: startScene, Seed: seed));
+        var file = level is null ? null : Path.Combine(AppContext.BaseDirectory, "levels", level + ".json");
+        GameSetup.Install(World, new GameLaunch(StartScene: startScene, LevelFile: file, Seed: seed));
         if (autoplay)
         {
             World.InputSource = GameSetup.CreateAutoplay(World)!;

@@ -12,7 +12,7 @@ public class NitroTests
     [Fact]
     public void OnePickupFromEmpty_Burns56Steps_ThenTheBikeIsItselfAgain()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         var bike = game.Level.PlayerBike;
         var rb = bike.GetComponent<Rigidbody>()!;
         var kit = bike.GetComponent<KitBike>()!;
@@ -44,7 +44,7 @@ public class NitroTests
     [Fact]
     public void FivePickups_FillTheGaugeToOneNotMore()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.Frames(1);
         var pickup = Pickup(game);
         var player = Contacts.Tagged(game, Tags.Player);
@@ -59,7 +59,7 @@ public class NitroTests
     [Fact]
     public void PickupBeforeTheStart_FillsButBurnsNothingUntilTheRaceRuns()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.Frames(1);
         var pickup = Pickup(game);
         Contacts.Enter(pickup, Contacts.Tagged(game, Tags.Player));
@@ -79,7 +79,7 @@ public class NitroTests
     [InlineData("Untagged")]
     public void OtherColliders_PassThroughWithoutEffect(string tag)
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.Frames(1);
         var pickup = Pickup(game);
         Contacts.Enter(pickup, Contacts.Tagged(game, tag));
@@ -90,7 +90,7 @@ public class NitroTests
     [Fact]
     public void TakenPickup_FliesUpAndIsGoneAfterAFifthOfASecond()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.PressStart();
         var pickup = Pickup(game);
         float y = pickup.Transform.Position.Y;
