@@ -9,7 +9,8 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="windowOpened"/> lets a test reach the window once it is open.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<WindowHost>? windowOpened = null)
     {
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Help is not null)
@@ -35,24 +36,22 @@ public static class Program
             return e.ExitCode;
         }
 
-        // Ctrl+C ends the run like closing the window: the store is still flushed and the report printed.
-        bool stopRequested = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // Ctrl+C and SIGTERM end the run like closing the window: the scene is left, the store flushed, the report printed.
+        using var stop = StopRequests.Listen();
+        if (options.Headless && options.Frames is null)
         {
-            e.Cancel = true;
-            stopRequested = true;
-        };
-        Console.CancelKeyPress += onCancel;
+            error.WriteLine(HeadlessRunner.UntilStoppedNotice);
+        }
         int status = 0;
         try
         {
             if (options.Headless)
             {
-                HeadlessRunner.Run(session, () => stopRequested);
+                HeadlessRunner.Run(session, () => stop.Requested);
             }
             else
             {
-                WindowRunner.Run(session, () => stopRequested);
+                WindowRunner.Run(session, () => stop.Requested, windowOpened);
             }
         }
         catch (HostException e)
@@ -62,7 +61,6 @@ public static class Program
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             session.Close(error);
         }
         if (options.Report)

@@ -5,10 +5,13 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Runs until --frames is reached or <paramref name="stop"/> says so (Ctrl+C).</summary>
+    /// <summary>Printed on stderr when a headless run has no --frames, so a silent terminal is not mistaken for a hang.</summary>
+    public const string UntilStoppedNotice = "running headless until Ctrl+C or SIGTERM (--frames N stops after N frames)";
+
+    /// <summary>Runs until --frames is reached, the game quits or <paramref name="stop"/> says so (Ctrl+C, SIGTERM).</summary>
     public static void Run(GameSession session, Func<bool> stop)
     {
-        while (!session.Finished && !stop())
+        while (!session.Finished && !session.World.QuitRequested && !stop())
         {
             session.Frame(FrameTime);
         }

@@ -123,7 +123,7 @@ public class OffroadTests
     public void UpwardDrag_LowersThePitch_WithinZeroAndSeventy_OnlyWithTheRightButton()
     {
         var (world, cam, input, _) = Orbit();
-        input.PointerDelta = new Vector2(0, -2);
+        input.LookAxes = new Vector2(0, 2);
         world.Frames(5);
         Assert.Equal(30, cam.Pitch);
 
@@ -132,7 +132,7 @@ public class OffroadTests
         Assert.Equal(22, cam.Pitch, 3);
         world.Frames(20);
         Assert.Equal(0, cam.Pitch);
-        input.PointerDelta = new Vector2(0, 2);
+        input.LookAxes = new Vector2(0, -2);
         world.Frames(40);
         Assert.Equal(70, cam.Pitch);
     }
