@@ -38,16 +38,13 @@ public static class Program
 
         // Ctrl+C and SIGTERM end the run like closing the window: the scene is left, the store flushed, the report printed.
         using var stop = StopRequests.Listen();
-        if (options.Headless && options.Frames is null)
-        {
-            error.WriteLine(HeadlessRunner.UntilStoppedNotice);
-        }
         int status = 0;
         try
         {
             if (options.Headless)
             {
-                HeadlessRunner.Run(session, () => stop.Requested);
+                Action? running = options.Frames is null ? () => error.WriteLine(HeadlessRunner.UntilStoppedNotice) : null;
+                HeadlessRunner.Run(session, () => stop.Requested, running);
             }
             else
             {

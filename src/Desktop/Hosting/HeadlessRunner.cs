@@ -9,11 +9,17 @@ public static class HeadlessRunner
     public const string UntilStoppedNotice = "running headless until Ctrl+C or SIGTERM (--frames N stops after N frames)";
 
     /// <summary>Runs until --frames is reached, the game quits or <paramref name="stop"/> says so (Ctrl+C, SIGTERM).</summary>
-    public static void Run(GameSession session, Func<bool> stop)
+    /// <remarks><paramref name="running"/> is called once, after the first frame, when the run is under way.</remarks>
+    public static void Run(GameSession session, Func<bool> stop, Action? running = null)
     {
         while (!session.Finished && !session.World.QuitRequested && !stop())
         {
             session.Frame(FrameTime);
+            if (running is not null)
+            {
+                running();
+                running = null;
+            }
         }
     }
 }
