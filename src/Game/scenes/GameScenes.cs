@@ -14,7 +14,7 @@ namespace PedalBridge.Game.scenes;
 public static class GameScenes
 {
     /// <summary>One button of the main menu: its object name, caption and what a click does.</summary>
-    public sealed record MenuEntry(string Name, string Caption, Action OnClick, bool Primary = false);
+    public sealed record MenuEntry(string Name, string Caption, Action OnClick, bool Primary = false, Engine.Rendering.Color? Color = null);
 
     /// <summary>Fills the build list; with <paramref name="levelOverride"/> every race level plays that one level file.</summary>
     public static void Register(SceneManager scenes, LevelFile? levelOverride = null, string? overrideSource = null)
@@ -68,7 +68,7 @@ public static class GameScenes
         new("shop_button", "SHOP", () => world.Scenes.LoadScene(Names.ShopScene)),
         new("runner_button", "SHAPE RUNNER", () => world.Scenes.LoadScene(Names.RunnerScene)),
         new("offroad_button", "BUGGY", () => world.Scenes.LoadScene(Names.OffroadScene)),
-        new(QuitButton, "QUIT", world.Quit),
+        new(QuitButton, "QUIT", world.Quit, Color: Palette.UiRed),
     ];
 
     /// <summary>Name of the main menu's Quit button (Esc on the menu does the same).</summary>
@@ -85,7 +85,7 @@ public static class GameScenes
         {
             float height = entry.Primary ? 90 : 64;
             var button = UiKit.Button(canvas, entry.Name, entry.Caption, UiKit.Center, new Vector2(0, y + height / 2), entry.OnClick,
-                new Vector2(340, height), entry.Primary ? null : Palette.UiGreen);
+                new Vector2(340, height), entry.Color ?? (entry.Primary ? null : Palette.UiGreen));
             if (!entry.Primary)
             {
                 button.TextColor = Palette.UiText;
