@@ -15,9 +15,8 @@ public sealed class HoldPrompt : Component
     /// <summary>The text in the world, on this object over the gap's near edge.</summary>
     public WorldText text = null!;
 
-    /// <summary>World x of the first gap's near and far edges.</summary>
+    /// <summary>World x of the first gap's near edge.</summary>
     public float gapFrom;
-    public float gapTo;
 
     /// <summary>Units before the near edge at which the cue appears: early enough to react, late enough not to lay the ramp short.</summary>
     public float showLead = 9f;
@@ -34,14 +33,14 @@ public sealed class HoldPrompt : Component
 
     protected override void Start() => player = Scene.FindWithTag(Tags.Player)?.Transform;
 
-    /// <summary>Each frame: shown while the bike is within the lead of the near edge and short of the far one.</summary>
+    /// <summary>Each frame: shown while the bike rides the last units up to the near edge; gone once it is over the gap.</summary>
     protected override void Update()
     {
         bool show = false;
         if (firstLevel && player is not null && GameLogic.gameStarted && !PlayerMovement.playerDied && !GameLogic.level_succeded)
         {
             float x = player.Position.X;
-            show = x >= gapFrom - showLead && x < gapTo;
+            show = x >= gapFrom - showLead && x < gapFrom + 1;
         }
         text.Enabled = show;
         if (show)

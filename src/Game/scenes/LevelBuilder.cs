@@ -99,10 +99,10 @@ public static partial class LevelBuilder
         {
             return;
         }
-        var (from, to) = level.Gaps.MinBy(g => g.From);
+        float from = level.Gaps.Min(g => g.From);
         var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
         var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = "HOLD NOW", FontSize = 70, Color = Palette.Ui });
-        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from, gapTo = to });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
