@@ -28,6 +28,9 @@ public sealed class GameSession
 
     public ProgressStore Store { get; }
 
+    /// <summary>Where the session's one-line messages go (stderr in the game).</summary>
+    public TextWriter Error { get; private set; } = TextWriter.Null;
+
     public int FramesRun { get; private set; }
 
     /// <summary>The scripted player of --autoplay, or null.</summary>
@@ -48,15 +51,22 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
-        RefuseUnwritable(dir, options.DataDir is null ? "progress folder" : "--data-dir");
+        if (options.DataDir is not null)
+        {
+            // A folder asked for that cannot hold progress is a bad option. The player's own default
+            // folder is not refused: the game still plays, and the store says once that it cannot save.
+            RefuseUnwritable(dir);
+        }
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
             error.WriteLine(store.LoadProblem);
         }
+        // A flush that fails (at a scene switch or at exit) says so once and is tried again at the next.
+        store.Problem += error.WriteLine;
         var world = new GameWorld(store, options.Seed);
         OpenFirstScene(world, options);
-        var session = new GameSession(options, world, store);
+        var session = new GameSession(options, world, store) { Error = error };
         if (options.Autoplay)
         {
             session.Autoplay = GameSetup.CreateAutoplay(world);
@@ -76,7 +86,7 @@ public sealed class GameSession
     /// Progress that cannot be saved should be said before the first race, not after it: write and
     /// remove a probe file in the store's folder.
     /// </summary>
-    private static void RefuseUnwritable(string dir, string what)
+    private static void RefuseUnwritable(string dir)
     {
         var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
         try
@@ -87,7 +97,7 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HostException($"{what} {dir}: cannot be written, so progress could not be saved ({e.Message})");
+            throw new HostException($"--data-dir {dir}: cannot be written, so progress could not be saved ({e.Message})");
         }
     }
 
@@ -126,32 +136,14 @@ public sealed class GameSession
 
     /// <summary>
     /// Leaves the open scene as a scene switch does, so every OnDestroy runs (a won race banks its
-    /// coins), then writes the store to disk; called once at exit, whatever ended the run.
+    /// coins), then writes the store to disk; called once at exit, whatever ended the run. A failed
+    /// write is reported through the store's one line.
     /// </summary>
     public void Close(TextWriter error)
     {
-        LeaveScene();
-        try
-        {
-            Store.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"progress store {Store.FilePath}: could not be saved ({e.Message})");
-        }
-    }
-
-    private void LeaveScene()
-    {
         ExitScene ??= World.ActiveScene?.Name;
-        try
-        {
-            World.Scenes.CloseActiveScene();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Leaving flushes the store; a failure there is reported by the flush that follows.
-        }
+        World.Scenes.CloseActiveScene();
+        Store.Flush();
     }
 
     public string ReportLine() => RunReport.Line(
