@@ -92,7 +92,7 @@ public static partial class LevelBuilder
         BuildOpponents(scene, level, ranking, bikes);
     }
 
-    /// <summary>"HOLD NOW" over the first gap's near edge, for a player on the first level.</summary>
+    /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
     private static void BuildHoldPrompt(Scene scene, LevelFile level)
     {
         if (!level.Gaps.Any())
@@ -101,7 +101,7 @@ public static partial class LevelBuilder
         }
         float from = level.Gaps.Min(g => g.From);
         var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
-        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = "HOLD NOW", FontSize = 70, Color = Palette.Ui });
+        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = HoldPrompt.ReadyText, FontSize = 70, Color = Palette.UiText });
         prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
     }
 
