@@ -51,12 +51,7 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
-        if (options.DataDir is not null)
-        {
-            // A folder asked for that cannot hold progress is a bad option. The player's own default
-            // folder is not refused: the game still plays, and the store says once that it cannot save.
-            RefuseUnwritable(dir);
-        }
+        RefuseUnwritable(dir, options.DataDir is null ? "progress folder" : "--data-dir");
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
@@ -86,7 +81,7 @@ public sealed class GameSession
     /// Progress that cannot be saved should be said before the first race, not after it: write and
     /// remove a probe file in the store's folder.
     /// </summary>
-    private static void RefuseUnwritable(string dir)
+    private static void RefuseUnwritable(string dir, string what)
     {
         var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
         try
@@ -97,7 +92,7 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HostException($"--data-dir {dir}: cannot be written, so progress could not be saved ({e.Message})");
+            throw new HostException($"{what} {dir}: cannot be written, so progress could not be saved ({e.Message})");
         }
     }
 
@@ -136,14 +131,19 @@ public sealed class GameSession
 
     /// <summary>
     /// Leaves the open scene as a scene switch does, so every OnDestroy runs (a won race banks its
-    /// coins), then writes the store to disk; called once at exit, whatever ended the run. A failed
-    /// write is reported through the store's one line.
+    /// coins), then writes the store to disk; called once at exit, whatever ended the run.
     /// </summary>
     public void Close(TextWriter error)
     {
+        LeaveScene();
+        // A failed write is reported through the store's own one line and kept for a retry.
+        Store.Flush();
+    }
+
+    private void LeaveScene()
+    {
         ExitScene ??= World.ActiveScene?.Name;
         World.Scenes.CloseActiveScene();
-        Store.Flush();
     }
 
     public string ReportLine() => RunReport.Line(

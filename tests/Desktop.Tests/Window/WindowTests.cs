@@ -140,8 +140,9 @@ public sealed class WindowTests : IDisposable
         });
 
         Assert.Equal(0, status);
-        // Under Xvfb the only line may be that there is no sound device.
-        Assert.DoesNotContain("could not", error.ToString());
+        // Under Xvfb there is no sound device; that notice is the only line allowed.
+        Assert.All(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.Equal("no sound device: the game runs silent", line));
         using var report = System.Text.Json.JsonDocument.Parse(output.ToString());
         Assert.Equal("main_menu", report.RootElement.GetProperty("scene").GetString());
         Assert.True(report.RootElement.GetProperty("frames").GetInt32() < 20, "the run should end at the click, long before --frames");
