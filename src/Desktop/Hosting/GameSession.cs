@@ -51,6 +51,7 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
+        RefuseUnwritable(dir, options.DataDir is null ? "progress folder" : "--data-dir");
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
@@ -85,6 +86,25 @@ public sealed class GameSession
     };
 
     /// <summary>
+    /// Progress that cannot be saved should be said before the first race, not after it: write and
+    /// remove a probe file in the store's folder.
+    /// </summary>
+    private static void RefuseUnwritable(string dir, string what)
+    {
+        var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"{what} {dir}: cannot be written, so progress could not be saved ({e.Message})");
+        }
+    }
+
+    /// <summary>
     /// The game's build list first, then the demo scene. The demo opens when asked for by name, and by
     /// default while the game's list holds nothing but its placeholder.
     /// </summary>
@@ -114,11 +134,28 @@ public sealed class GameSession
         FramesRun++;
     }
 
-    /// <summary>Writes the store to disk; called once at exit. A failure is reported through the store's one line.</summary>
-    public void Close(TextWriter error) => Store.Flush();
+    /// <summary>The scene open when the run ended, kept for the report once it has been left.</summary>
+    public string? ExitScene { get; private set; }
+
+    /// <summary>
+    /// Leaves the open scene as a scene switch does, so every OnDestroy runs (a won race banks its
+    /// coins), then writes the store to disk; called once at exit, whatever ended the run.
+    /// </summary>
+    public void Close(TextWriter error)
+    {
+        LeaveScene();
+        // A failed write is reported through the store's own one line and kept for a retry.
+        Store.Flush();
+    }
+
+    private void LeaveScene()
+    {
+        ExitScene ??= World.ActiveScene?.Name;
+        World.Scenes.CloseActiveScene();
+    }
 
     public string ReportLine() => RunReport.Line(
-        World.ActiveScene?.Name ?? "",
+        ExitScene ?? World.ActiveScene?.Name ?? "",
         FramesRun,
         World.Clock.RealTime,
         Stopwatch.GetElapsedTime(startedAt).TotalSeconds,

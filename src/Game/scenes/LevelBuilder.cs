@@ -81,6 +81,7 @@ public static partial class LevelBuilder
         });
         BindButtons(screens, gl, info);
         logic.AddComponent(new RaceRecorder());
+        BuildHoldPrompt(scene, level);
 
         BuildCamera(scene, player, level);
         BuildBackdrops(scene, player, level.Look);
@@ -90,6 +91,19 @@ public static partial class LevelBuilder
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
+    }
+
+    /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
+    private static void BuildHoldPrompt(Scene scene, LevelFile level)
+    {
+        if (!level.Gaps.Any())
+        {
+            return;
+        }
+        float from = level.Gaps.Min(g => g.From);
+        var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
+        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = HoldPrompt.ReadyText, FontSize = 70, Color = Palette.UiText });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
