@@ -14,6 +14,8 @@ public static class Program
                 return RaceReport();
             case "trace":
                 return RaceTrace.Run(args.Skip(1).ToArray());
+            case "outcomes":
+                return Outcomes.Print();
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             default:

@@ -7,7 +7,13 @@ namespace PedalBridge.Desktop;
 /// <summary>The game's entry point: read the command line, run headless or in the window, flush, report.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        var output = Console.Out;
+        // From here on only the report (and --help) reaches stdout; native libraries print to stderr.
+        NativeOutput.SendToStandardError();
+        return Run(args, output, Console.Error);
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -28,6 +28,9 @@ public sealed class GameSession
 
     public ProgressStore Store { get; }
 
+    /// <summary>Where the session's one-line messages go (stderr in the game).</summary>
+    public TextWriter Error { get; private set; } = TextWriter.Null;
+
     public int FramesRun { get; private set; }
 
     /// <summary>The scripted player of --autoplay, or null.</summary>
@@ -53,9 +56,11 @@ public sealed class GameSession
         {
             error.WriteLine(store.LoadProblem);
         }
+        // A flush that fails (at a scene switch or at exit) says so once and is tried again at the next.
+        store.Problem += error.WriteLine;
         var world = new GameWorld(store, options.Seed);
         OpenFirstScene(world, options);
-        var session = new GameSession(options, world, store);
+        var session = new GameSession(options, world, store) { Error = error };
         if (options.Autoplay)
         {
             session.Autoplay = GameSetup.CreateAutoplay(world);
@@ -101,18 +106,8 @@ public sealed class GameSession
         FramesRun++;
     }
 
-    /// <summary>Writes the store to disk; called once at exit.</summary>
-    public void Close(TextWriter error)
-    {
-        try
-        {
-            Store.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"progress store {Store.FilePath}: could not be saved ({e.Message})");
-        }
-    }
+    /// <summary>Writes the store to disk; called once at exit. A failure is reported through the store's one line.</summary>
+    public void Close(TextWriter error) => Store.Flush();
 
     public string ReportLine() => RunReport.Line(
         World.ActiveScene?.Name ?? "",

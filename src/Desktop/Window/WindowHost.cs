@@ -55,6 +55,10 @@ public sealed class WindowHost : IDisposable
         renderer = new SceneRenderer();
         audio = RaylibAudioBackend.TryOpen();
         World.Audio.Backend = audio is null ? new SilentAudioBackend() : audio;
+        if (audio is null)
+        {
+            session.Error.WriteLine("no sound device: the game runs silent");
+        }
         DeviceInput = new RaylibInput();
         if (session.Autoplay is null)
         {

@@ -16,6 +16,7 @@ public static class GameScenes
     /// <summary>Fills the build list; with <paramref name="levelOverride"/> every race level plays that one level file.</summary>
     public static void Register(SceneManager scenes, LevelFile? levelOverride = null, string? overrideSource = null)
     {
+        scenes.SceneClosed += RaceState.LetGoOf;
         scenes.Add(Names.LoadingScene, BuildLoading);
         for (int n = 1; n <= LevelCatalog.LevelCount; n++)
         {

@@ -221,8 +221,9 @@ public static partial class LevelBuilder
                 c.Tag = Tags.Coin;
                 c.Transform.Rotation = upright;
                 c.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 0.8f, 0.8f) });
-                c.AddComponent(new coin());
-                c.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
+                var model = scene.CreateObject("coin_model", c);
+                model.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
+                c.AddComponent(new coin { model = model.Transform });
             }
         }
     }
