@@ -25,6 +25,19 @@ public static partial class LevelBuilder
     public const float DieZoneY = -8f;
     public const float SinkY = -24f;
 
+    /// <summary>
+    /// Top of the finish zone above the road: over the bottom of a riding bike's body, so every bike
+    /// on the road rides into it at the line, and under the bike's centre, where the rider's ground
+    /// ray starts, so that ray looks down onto the zone from outside.
+    /// </summary>
+    public const float FinishZoneTop = 0.8f;
+
+    /// <summary>
+    /// How far past the line the finish zone reaches: a bike that flies over the line is stopped by
+    /// its ground ray half a second later and drops into the zone there, which decides its race.
+    /// </summary>
+    public const float FinishRunOut = 30f;
+
     public static void Build(Scene scene, LevelFile level, string source)
     {
         var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
@@ -180,7 +193,12 @@ public static partial class LevelBuilder
         finish.AddComponent(new race_calculation());
         var line = scene.CreateObject("race_end", finish);
         line.Tag = Tags.RaceEnd;
-        line.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 6, 0), Size = new Vector3(1, 12, CourseWidth + 4) });
+        line.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Center = new Vector3((FinishRunOut - 0.5f) / 2, (FinishZoneTop - 1) / 2, 0),
+            Size = new Vector3(FinishRunOut + 0.5f, FinishZoneTop + 1, CourseWidth + 4),
+        });
         var r = finish.AddComponent(new MeshRenderer());
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, -CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));

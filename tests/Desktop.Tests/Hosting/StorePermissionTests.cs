@@ -35,22 +35,18 @@ public sealed class StorePermissionTests : IDisposable
         Directory.Delete(root, true);
     }
 
-    /// <summary>
-    /// A store the player cannot touch as it stands, what the one line on stderr must say, and whether the
-    /// run goes on: a folder that cannot be written is refused at start (status 2), before any race is
-    /// played whose progress could not be kept.
-    /// </summary>
-    public static TheoryData<string, string, bool> Cases => new()
+    /// <summary>A store in the player's own folder that the player cannot touch, and what the one line on stderr must say.</summary>
+    public static TheoryData<string, string> Cases => new()
     {
-        { "unreadable store", "could not be read", true },
-        { "damaged store in a read-only folder", "cannot be written", false },
-        { "first launch in a read-only folder", "cannot be written", false },
-        { "valid store in a read-only folder, changed by the run", "cannot be written", false },
+        { "unreadable store", "could not be read" },
+        { "damaged store in a read-only folder", "could not be moved aside" },
+        { "first launch in a read-only folder", "could not be saved" },
+        { "valid store in a read-only folder, changed by the run", "could not be saved" },
     };
 
     [PermissionTheory]
     [MemberData(nameof(Cases))]
-    public void StoreThePlayerCannotTouch_EndsWithOneLine_AndLosesNothing(string setup, string said, bool runs)
+    public void StoreThePlayerCannotTouch_RunsToTheEnd_WithOneLine_AndLosesNothing(string setup, string said)
     {
         // The player's own data folder ($XDG_DATA_HOME/pedal-bridge): the game plays on and says once
         // what it could not do. A --data-dir that cannot be written is refused at start instead.
@@ -87,17 +83,9 @@ public sealed class StorePermissionTests : IDisposable
 
         var (status, stdout, stderr) = RunGame("--headless", "--frames", "40", "--report");
 
-        if (runs)
-        {
-            Assert.Equal(0, status);
-            Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("{", stdout);
-        }
-        else
-        {
-            Assert.Equal(2, status);
-            Assert.Equal("", stdout);
-        }
+        Assert.Equal(0, status);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("{", stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(said, line);
         if (before is not null)
