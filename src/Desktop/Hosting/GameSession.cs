@@ -86,7 +86,7 @@ public sealed class GameSession
     public static AutoplayPolicy AutoplayPolicyOf(string? name) => name switch
     {
         "careless" => AutoplayPolicy.Careless,
-        "late" => AutoplayPolicy.Late,
+        "wasteful" => AutoplayPolicy.Wasteful,
         _ => AutoplayPolicy.Good,
     };
 

@@ -21,7 +21,7 @@ public static class CommandLineParser
         var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
         var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "Let the scripted player play: good (the default) lays what each gap needs, careless never holds.",
+            Description = "Let the scripted player play: good (the default) lays what each gap needs, careless never holds, wasteful lays far more than each gap needs.",
             HelpName = "good|careless",
             Arity = ArgumentArity.ZeroOrOne,
         };

@@ -14,19 +14,19 @@ namespace PedalBridge.Game.scenes;
 public sealed class Autoplay(GameWorld world) : IInputSource
 {
     /// <summary>The names the command line takes for <see cref="AutoplayPolicy"/>, in its order.</summary>
-    public static readonly string[] PolicyNames = ["good", "careless", "late"];
+    public static readonly string[] PolicyNames = ["good", "careless", "wasteful"];
 
     /// <summary>The scripted player of <paramref name="policy"/>.</summary>
     public static Autoplay For(GameWorld world, AutoplayPolicy policy) => policy switch
     {
         AutoplayPolicy.Careless => new Autoplay(world) { LaysBridges = false },
-        // Starts laying only as the front wheel reaches the edge, and lays the least a ramp can do with.
-        AutoplayPolicy.Late => new Autoplay(world) { HoldLead = LateHoldLead, Spare = 0 },
+        // Lays far more than a gap needs: a steep, high flight, and fewer blocks for the gaps after.
+        AutoplayPolicy.Wasteful => new Autoplay(world) { Spare = WastefulSpare },
         _ => new Autoplay(world),
     };
 
-    /// <summary>Where the late player starts holding, in units before a gap's near edge.</summary>
-    public const float LateHoldLead = 1.5f;
+    /// <summary>Blocks the wasteful player lays beyond what a gap's width needs.</summary>
+    public const int WastefulSpare = 28;
 
     /// <summary>Blocks laid beyond what a gap's width needs, to be sure of the far side.</summary>
     public int Spare { get; set; } = 8;
@@ -138,11 +138,11 @@ public sealed class Autoplay(GameWorld world) : IInputSource
 
 /// <summary>
 /// How the scripted player plays: <see cref="Good"/> lays what each gap needs from a few units before
-/// it, <see cref="Careless"/> never holds, <see cref="Late"/> starts at the edge with no blocks to spare.
+/// it, <see cref="Careless"/> never holds, <see cref="Wasteful"/> lays far more than each gap needs.
 /// </summary>
 public enum AutoplayPolicy
 {
     Good,
     Careless,
-    Late,
+    Wasteful,
 }

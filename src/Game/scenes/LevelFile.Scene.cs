@@ -92,7 +92,7 @@ public sealed class PlankSpot
 
     public int Gap { get; set; } = 1;
 
-    public float Z { get; set; } = 1f;
+    public float Z { get; set; } = LevelFile.MaxBotLane;
 }
 
 /// <summary>

@@ -34,8 +34,13 @@ public sealed partial class LevelFile
     /// <summary>The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default.</summary>
     public const int MaxPileCap = 400;
 
-    /// <summary>How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line.</summary>
-    public const float MaxBotLane = 1f;
+    /// <summary>
+    /// How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line:
+    /// held on the line 1.2 off the middle, it is nearer the finish than the player's bike is when the
+    /// bike's nose enters the finish zone. A lane of 1.2 also keeps a bot's wheels off the player's
+    /// ramp, whose blocks reach 1 off the middle.
+    /// </summary>
+    public const float MaxBotLane = 1.2f;
 
     public string Name { get; set; } = "";
 
