@@ -25,25 +25,27 @@ public sealed class TrainHorn : Component
 
     private Transform? player;
     private bool armed = true;
+    private float lastZ = float.NaN;
 
     protected override void Start() => player = Scene.FindWithTag(Tags.Player)?.Transform;
 
     protected override void LateUpdate()
     {
-        if (player is null)
+        float z = Transform.Position.Z;
+        bool approaching = z > lastZ;
+        if (z < lastZ - 1f)
         {
-            return;
+            // Jumped back to its start: the next run gets its own horn.
+            armed = true;
         }
-        float ahead = roadZ - Transform.Position.Z;
-        float warn = lead * speed;
-        if (ahead > warn || ahead < 0)
+        lastZ = z;
+        float ahead = roadZ - z;
+        if (player is null || !armed || !approaching || ahead < 0 || ahead > lead * speed)
         {
-            // Back at its start (or past the road): ready for the next run.
-            armed = ahead > warn;
             return;
         }
         float behind = Transform.Position.X - player.Position.X;
-        if (armed && behind > -10f && behind < hearing)
+        if (behind > -10f && behind < hearing)
         {
             armed = false;
             ads.Play();
