@@ -12,11 +12,11 @@ public sealed class MixBus
 
     public MixBus(int sampleRate = 48000)
     {
-        // Music sits well under the effects; the world's loops in between, so speed is heard in them.
+        // The clips are made at their relative levels (music well under the effects); the world's loops sit a little lower.
         SetLevel(AudioCategory.Effects, 1f);
-        SetLevel(AudioCategory.Music, 0.5f);
+        SetLevel(AudioCategory.Music, 1f);
         SetLevel(AudioCategory.Ambience, 0.8f);
-        Limiter = new Limiter(channels: 2, sampleRate: sampleRate) { MakeUp = 2.2f };
+        Limiter = new Limiter(channels: 2, sampleRate: sampleRate) { MakeUp = 1.4f };
     }
 
     public Limiter Limiter { get; }

@@ -11,7 +11,7 @@ public static class SoundBank
     public const int Rate = 22050;
 
     // A block dropping onto the pile: a short, dry wooden knock.
-    private static readonly Lazy<AudioClip> pickup = new(() => Knock("pickup", 0.12f, [(760f, 1f, 55f), (1710f, 0.45f, 80f), (2630f, 0.2f, 110f)], 0.6f, 0.7f));
+    private static readonly Lazy<AudioClip> pickup = new(() => Knock("pickup", 0.12f, [(760f, 1f, 55f), (1710f, 0.45f, 80f), (2630f, 0.2f, 110f)], 0.6f, 0.45f));
     private static readonly Lazy<AudioClip> coinClip = new(() => Chord("coin", 0.35f, [1318.5f, 1975.5f], 0.45f));
     private static readonly Lazy<AudioClip> celebration = new(() => Arpeggio("celebration", [523.3f, 659.3f, 784f, 1046.5f, 1318.5f], 0.14f, 0.5f));
     private static readonly Lazy<AudioClip> crashA = new(() => Noise("crash_a", 0.6f, 0.9f, 1, 800));
@@ -26,7 +26,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> cheer = new(() => MakeCheer("cheer", 2.4f, 11));
     private static readonly Lazy<AudioClip> finishCheer = new(() => MakeCheer("finish_cheer", 3.2f, 23));
     private static readonly Lazy<AudioClip> trainHorn = new(MakeTrainHorn);
-    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.5f, grain: 0.35f));
+    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.35f, grain: 0.35f));
     private static readonly Lazy<AudioClip> freewheel = new(MakeFreewheel);
     private static readonly Lazy<AudioClip> crossingBell = new(() => Bell("crossing_bell", 1f, [1046.5f, 1318.5f], 0.45f));
     private static readonly Lazy<AudioClip> trainRumble = new(() => Noise("train", 2f, 0.55f, 5, 140, loopable: true));
@@ -211,10 +211,10 @@ public static class SoundBank
             for (int step = 0; step < 8; step++)
             {
                 float start = (bar * 4 + step * 0.5f) * beat;
-                AddNote(samples, start, beat * 0.45f, Note(root * 2, triad[step % 3] + (step >= 4 ? 12 : 0)), 0.06f, 7f);
+                AddNote(samples, start, beat * 0.45f, Note(root * 2, triad[step % 3] + (step >= 4 ? 12 : 0)), 0.12f, 7f);
                 if (step % 2 == 0)
                 {
-                    AddNote(samples, start, beat * 0.9f, Note(root / 2, triad[0]), 0.12f, 3f);
+                    AddNote(samples, start, beat * 0.9f, Note(root / 2, triad[0]), 0.24f, 3f);
                 }
             }
         }
@@ -512,7 +512,7 @@ public static class SoundBank
             float time = i / (float)Rate;
             float throb = 0.75f + 0.25f * MathF.Sin(2 * MathF.PI * 6 * time);
             float s = MathF.Sin(2 * MathF.PI * 90 * time) + 0.5f * MathF.Sin(2 * MathF.PI * 180 * time) + 0.25f * MathF.Sin(2 * MathF.PI * 270 * time);
-            samples[i] = s * throb * 0.3f;
+            samples[i] = s * throb * 0.45f;
         }
         return new AudioClip("engine", samples, Rate);
     }

@@ -35,10 +35,10 @@ public sealed class RideNoise : Component
         bool pedalling = rider.Enabled && GameLogic.gameStarted && !PlayerMovement.playerDied;
         float k = 1f - MathF.Exp(-Ease * Math.Max(Clock.UnscaledDeltaTime, 1f / 240f));
 
-        Follow(tyres, grounded ? 0.7f * MathF.Sqrt(s) : 0f, 0.55f + 0.6f * s, k);
+        Follow(tyres, grounded ? 0.3f * MathF.Sqrt(s) : 0f, 0.55f + 0.6f * s, k);
         // The pawls tick at the rear wheel's turning rate: about 12 ticks a second at 8 units/s.
-        Follow(freewheel, !pedalling || !grounded ? (speed > 0.5f ? 0.45f : 0f) : 0f, Math.Clamp(speed / 8f, 0.25f, 3.5f), k);
-        Follow(air, 0.6f * s * s, 0.7f + 0.5f * s, k);
+        Follow(freewheel, !pedalling || !grounded ? (speed > 0.5f ? 0.8f : 0f) : 0f, Math.Clamp(speed / 8f, 0.25f, 3.5f), k);
+        Follow(air, 0.35f * s * s, 0.7f + 0.5f * s, k);
     }
 
     /// <summary>Eases a looping source towards a volume and sets its pitch; a silent one stays paused.</summary>

@@ -81,8 +81,8 @@ public class WorldSoundTests
 
         game.RunUntil(() => noise.body.Velocity.Length() > 15, maxSeconds: 20);
         game.Frames(30);
-        Assert.True(noise.tyres.Volume > 0.4f, $"tyres {noise.tyres.Volume} at speed");
-        Assert.True(noise.air.Volume > 0.2f, $"air {noise.air.Volume} at speed");
+        Assert.True(noise.tyres.Volume > 0.15f, $"tyres {noise.tyres.Volume} at speed");
+        Assert.True(noise.air.Volume > 0.08f, $"air {noise.air.Volume} at speed");
         Assert.True(noise.tyres.Pitch > restingPitch + 0.3f, $"tyre pitch {noise.tyres.Pitch}, {restingPitch} at rest");
 
         int airborne = 0;
@@ -92,6 +92,6 @@ public class WorldSoundTests
             return airborne >= 20;
         }, maxSeconds: 60);
         Assert.True(noise.tyres.Volume < 0.1f, $"tyres {noise.tyres.Volume} in the air");
-        Assert.True(noise.freewheel.Volume > 0.3f, $"freewheel {noise.freewheel.Volume} in the air");
+        Assert.True(noise.freewheel.Volume > 0.5f, $"freewheel {noise.freewheel.Volume} in the air");
     }
 }
