@@ -16,7 +16,7 @@ public sealed class MixBus
         SetLevel(AudioCategory.Effects, 1f);
         SetLevel(AudioCategory.Music, 1f);
         SetLevel(AudioCategory.Ambience, 0.8f);
-        Limiter = new Limiter(channels: 2, sampleRate: sampleRate) { MakeUp = 1.4f };
+        Limiter = new Limiter(channels: 2, sampleRate: sampleRate) { MakeUp = 2.2f };
     }
 
     public Limiter Limiter { get; }

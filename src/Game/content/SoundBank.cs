@@ -11,7 +11,7 @@ public static class SoundBank
     public const int Rate = 22050;
 
     // A block dropping onto the pile: a short, dry wooden knock.
-    private static readonly Lazy<AudioClip> pickup = new(() => Knock("pickup", 0.12f, [(760f, 1f, 55f), (1710f, 0.45f, 80f), (2630f, 0.2f, 110f)], 0.6f, 0.45f));
+    private static readonly Lazy<AudioClip> pickup = new(() => Knock("pickup", 0.12f, [(760f, 1f, 55f), (1710f, 0.45f, 80f), (2630f, 0.2f, 110f)], 0.6f, 0.35f));
     private static readonly Lazy<AudioClip> coinClip = new(() => Chord("coin", 0.35f, [1318.5f, 1975.5f], 0.45f));
     private static readonly Lazy<AudioClip> celebration = new(() => Arpeggio("celebration", [523.3f, 659.3f, 784f, 1046.5f, 1318.5f], 0.14f, 0.5f));
     private static readonly Lazy<AudioClip> crashA = new(() => Noise("crash_a", 0.6f, 0.9f, 1, 800));

@@ -54,6 +54,41 @@ public sealed class MixTests
         Assert.True(OfflineMix.Peak(mix.Render(seconds: 1)) > 1f);
     }
 
+    [Fact]
+    public void Bang_IsTheLoudestMomentOfARace_YetUnderTheCeiling()
+    {
+        // A race's bed (music, tyres, air), a gate's burst of pickups, then an explosive, at the game's own volumes.
+        var bus = new MixBus(DeviceRate);
+        var mix = new OfflineMix(bus.Limiter, new VoicePlanner<OfflineMix.Voice>());
+        float effects = bus.LevelOf(AudioCategory.Effects);
+        float ambience = bus.LevelOf(AudioCategory.Ambience);
+        mix.Loop(SoundBank.Music[0], 0.35f * 0.8f * bus.LevelOf(AudioCategory.Music));
+        mix.Loop(SoundBank.TyreRoll, 0.27f * ambience);
+        mix.Loop(SoundBank.Wind, 0.25f * ambience);
+        for (int i = 0; i < 40; i++)
+        {
+            mix.Request(SoundBank.Pickup, 0.5f * effects, 1f, at: 0.2);
+        }
+        mix.Request(SoundBank.Explosion, 0.6f * effects, 1f, at: 1.5);
+
+        var output = mix.Render(seconds: 3);
+
+        int window = DeviceRate / 10 * 2;
+        double Rms(int from)
+        {
+            double sum = 0;
+            for (int i = from; i < from + window; i++)
+            {
+                sum += output[i] * output[i];
+            }
+            return Math.Sqrt(sum / window);
+        }
+        var loudest = Enumerable.Range(0, output.Length / window).MaxBy(w => Rms(w * window));
+        double at = loudest * window / 2.0 / DeviceRate;
+        Assert.InRange(at, 1.5, 2.0);
+        Assert.True(OfflineMix.Peak(output) <= bus.Limiter.Ceiling + 1e-6f);
+    }
+
     [Theory]
     // voices asked for at once, cap, expected sounding at the end, expected displaced
     [InlineData(1, 4, 1, 0)]
