@@ -86,6 +86,7 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
+        BuildHoldPrompt(scene, level);
 
         BuildCamera(scene, player, level);
         BuildBackdrops(scene, player);
@@ -95,6 +96,19 @@ public static partial class LevelBuilder
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
+    }
+
+    /// <summary>"HOLD NOW" over the first gap's near edge, for a player on the first level.</summary>
+    private static void BuildHoldPrompt(Scene scene, LevelFile level)
+    {
+        if (!level.Gaps.Any())
+        {
+            return;
+        }
+        var (from, to) = level.Gaps.MinBy(g => g.From);
+        var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
+        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = "HOLD NOW", FontSize = 70, Color = Palette.Ui });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from, gapTo = to });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
