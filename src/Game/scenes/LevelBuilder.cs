@@ -38,9 +38,15 @@ public static partial class LevelBuilder
     /// </summary>
     public const float FinishRunOut = 30f;
 
+    /// <summary>Height below which falling bodies are no longer swept against thin shapes.</summary>
+    public const float ContinuousFloor = -2f;
+
     public static void Build(Scene scene, LevelFile level, string source)
     {
         var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
+        // Ramps stand on or above the ground's top (y 0); a block well below it is falling into a gap,
+        // where nothing thin is left to pass through, so sweeping it would cost and buy nothing.
+        scene.Physics.ContinuousFloor = ContinuousFloor;
 
         // The holder wakes first so the chosen bike is active when the level controller looks for "Player".
         var holder = scene.CreateObject("players").AddComponent(new Player_holder());
