@@ -11,7 +11,7 @@ namespace PedalBridge.Desktop.Window;
 
 /// <summary>
 /// The desktop window around a <see cref="GameSession"/>: each <see cref="RunFrame"/> measures the real
-/// frame time, runs one engine frame with it, handles the host's own keys (Esc, F11) and draws. Opens
+/// frame time, runs one engine frame with it, handles the host's own keys (Esc: main menu, or quit from it; F11) and draws. Opens
 /// the sound device when there is one. Dispose closes everything it opened.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -164,9 +164,17 @@ public sealed class WindowHost : IDisposable
     private void HandleHostKeys()
     {
         var input = World.Input;
-        if (input.KeyPressed(Key.Escape) && World.Scenes.IndexOf(MainMenuScene) >= 0)
+        if (input.KeyPressed(Key.Escape))
         {
-            World.Scenes.LoadScene(MainMenuScene);
+            // Esc steps back to the main menu, and from the main menu out of the game.
+            if (World.ActiveScene?.Name == MainMenuScene)
+            {
+                World.Quit();
+            }
+            else if (World.Scenes.IndexOf(MainMenuScene) >= 0)
+            {
+                World.Scenes.LoadScene(MainMenuScene);
+            }
         }
         if (input.KeyPressed(Key.F11))
         {

@@ -38,9 +38,15 @@ public static partial class LevelBuilder
     /// </summary>
     public const float FinishRunOut = 30f;
 
+    /// <summary>Height below which falling bodies are no longer swept against thin shapes.</summary>
+    public const float ContinuousFloor = -2f;
+
     public static void Build(Scene scene, LevelFile level, string source)
     {
         var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
+        // Ramps stand on or above the ground's top (y 0); a block well below it is falling into a gap,
+        // where nothing thin is left to pass through, so sweeping it would cost and buy nothing.
+        scene.Physics.ContinuousFloor = ContinuousFloor;
 
         // The holder wakes first so the chosen bike is active when the level controller looks for "Player".
         var holder = scene.CreateObject("players").AddComponent(new Player_holder());
@@ -93,6 +99,7 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
+        BuildHoldPrompt(scene, level);
 
         BuildCamera(scene, player, level);
         BuildBackdrops(scene, player);
@@ -102,6 +109,19 @@ public static partial class LevelBuilder
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
+    }
+
+    /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
+    private static void BuildHoldPrompt(Scene scene, LevelFile level)
+    {
+        if (!level.Gaps.Any())
+        {
+            return;
+        }
+        float from = level.Gaps.Min(g => g.From);
+        var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
+        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = HoldPrompt.ReadyText, FontSize = 70, Color = Palette.UiText });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
