@@ -34,7 +34,7 @@ public static class ScreenshotTour
     private static void Still(string dir, string scene, int frames)
     {
         var data = Path.Combine(Path.GetTempPath(), "pb-tour-" + Guid.NewGuid().ToString("N"));
-        var session = GameSession.Open(new LaunchOptions { DataDir = data, Scene = scene, Seed = 2 }, Console.Error);
+        var session = GameSession.Open(new LaunchOptions { DataDir = data, Scene = scene, Seed = 2, Quality = "high" }, Console.Error);
         using (var host = new WindowHost(session))
         {
             for (int frame = 0; frame < frames; frame++)
@@ -52,7 +52,7 @@ public static class ScreenshotTour
     private static void Tour(string dir, string name, bool laysBridges, string? firstScene = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "pb-tour-" + Guid.NewGuid().ToString("N"));
-        var session = GameSession.Open(new LaunchOptions { DataDir = data, Autoplay = true, Seed = 2, Scene = firstScene }, Console.Error);
+        var session = GameSession.Open(new LaunchOptions { DataDir = data, Autoplay = true, Seed = 2, Scene = firstScene, Quality = "high" }, Console.Error);
         var autoplay = (Autoplay)session.Autoplay!;
         autoplay.LaysBridges = laysBridges;
         using var host = new WindowHost(session);

@@ -29,6 +29,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] lightColors = new Vector3[LitShader.MaxPointLights];
     private readonly float[] lightRanges = new float[LitShader.MaxPointLights];
     private readonly float[] lightDistances = new float[LitShader.MaxPointLights];
+    private readonly List<SeeThrough> seeThrough = [];
+    private readonly Comparison<SeeThrough> farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     private ShadowMap? shadowMap;
     private Scene? lastScene;
     private bool disposed;
@@ -91,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
             shader.SetShadows(shadows, Quality.ShadowKernel);
             DrawMeshes(scene, shadowPass: false);
             DrawLamps(scene);
+            DrawSeeThrough(view.Position);
             Raylib.EndMode3D();
             // Nothing after the meshes samples the map; free its slot before the next frame writes it.
             UnbindShadows(shadows);
@@ -308,6 +311,12 @@ internal sealed class SceneRenderer : IDisposable
                     ShadowCasters++;
                     continue;
                 }
+                if (part.Color.A < 255)
+                {
+                    // Drawn after every solid mesh, so what stands behind it is there to show through.
+                    seeThrough.Add(new SeeThrough(mesh, part.Color, model, r.Emissive, 0));
+                    continue;
+                }
                 if (r.Water)
                 {
                     shader.SetPartScale(part.Scale * r.Transform.LossyScale);
@@ -319,6 +328,34 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetEmissive(0);
         shader.SetWater(0);
     }
+
+    /// <summary>See-through parts, farthest first, blended over what is drawn and hiding nothing behind them.</summary>
+    private void DrawSeeThrough(Vector3 viewPosition)
+    {
+        if (seeThrough.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < seeThrough.Count; i++)
+        {
+            var t = seeThrough[i];
+            seeThrough[i] = t with { Distance = Vector3.DistanceSquared(t.Model.Translation, viewPosition) };
+        }
+        seeThrough.Sort(farthestFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var t in seeThrough)
+        {
+            shader.SetEmissive(t.Emissive ? 1f : 0f);
+            shader.Draw(t.Mesh, t.Color.ToRaylib(), t.Model);
+            MeshesDrawn++;
+        }
+        Rlgl.EnableDepthMask();
+        shader.SetEmissive(0);
+        seeThrough.Clear();
+    }
+
+    private readonly record struct SeeThrough(Mesh Mesh, Engine.Rendering.Color Color, Matrix4x4 Model, bool Emissive, float Distance);
 
     /// <summary>Half the longest diagonal of a unit shape under <paramref name="model"/>: a bound that holds for every kind.</summary>
     private static float Radius(in Matrix4x4 model)

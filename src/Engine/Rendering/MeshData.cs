@@ -98,6 +98,43 @@ public sealed class MeshData
         return new MeshData(vertices, normals, indices);
     }
 
+    /// <summary>
+    /// Axis-aligned boxes of <paramref name="sizes"/> around <paramref name="centers"/> as one shape,
+    /// so a row of road dashes or kerb stones costs one draw.
+    /// </summary>
+    public static MeshData Boxes(ReadOnlySpan<Vector3> centers, ReadOnlySpan<Vector3> sizes)
+    {
+        if (centers.Length != sizes.Length)
+        {
+            throw new ArgumentException("Every box needs a size.", nameof(sizes));
+        }
+        var vertices = new Vector3[centers.Length * 24];
+        var normals = new Vector3[centers.Length * 24];
+        var indices = new ushort[centers.Length * 36];
+        ReadOnlySpan<Vector3> faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        int v = 0, k = 0;
+        for (int b = 0; b < centers.Length; b++)
+        {
+            var half = sizes[b] / 2;
+            foreach (var n in faces)
+            {
+                // Two axes across the face, ordered so the corners run counter-clockwise seen from outside.
+                var u = n.Y != 0 ? Vector3.UnitZ * MathF.Sign(n.Y) : Vector3.UnitY;
+                var w = Vector3.Cross(n, u);
+                int first = v;
+                foreach (var (su, sw) in (ReadOnlySpan<(float, float)>)[(-1, -1), (1, -1), (1, 1), (-1, 1)])
+                {
+                    vertices[v] = centers[b] + (n + u * su + w * sw) * half;
+                    normals[v++] = n;
+                }
+                Set(indices, k, first, first + 1, first + 2);
+                Set(indices, k + 3, first, first + 2, first + 3);
+                k += 6;
+            }
+        }
+        return new MeshData(vertices, normals, indices);
+    }
+
     private static void Set(ushort[] indices, int at, int a, int b, int c)
     {
         indices[at] = (ushort)a;
