@@ -114,11 +114,11 @@ public static class ScreenshotTour
                     shot = "end";
                 }
                 // The celebration a moment after the line, before the end screen's picture.
-                if (x > info.Level.Finish && finishedAt < 0)
+                if (GameLogic.level_succeded && finishedAt < 0)
                 {
                     finishedAt = t;
                 }
-                if (finishedAt > 0 && t - finishedAt > 0.5)
+                if (finishedAt > 0 && t - finishedAt > 0.25)
                 {
                     shot = "finish";
                 }

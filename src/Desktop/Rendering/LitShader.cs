@@ -74,18 +74,23 @@ internal sealed unsafe class LitShader : IDisposable
             vec2 edge = min(s.xy, 1.0 - s.xy);
             float reach = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             if (reach <= 0.0) return 1.0;
-            float lit = 0.0;
-            float taps = 0.0;
-            for (int x = -shadowKernel; x <= shadowKernel; x++)
+            float z = s.z - 0.0004;
+            float lit;
+            if (shadowKernel == 0)
             {
-                for (int y = -shadowKernel; y <= shadowKernel; y++)
-                {
-                    float d = texture(shadowMap, s.xy + vec2(x, y) * shadowTexel).r;
-                    lit += s.z - 0.0004 > d ? 0.0 : 1.0;
-                    taps += 1.0;
-                }
+                lit = z > texture(shadowMap, s.xy).r ? 0.0 : 1.0;
             }
-            return mix(1.0, lit / taps, reach);
+            else
+            {
+                // Four taps on a rotated grid: a soft edge for less than half the cost of a 3x3 kernel.
+                vec2 t = vec2(shadowTexel);
+                lit = (z > texture(shadowMap, s.xy + vec2(-0.6, -1.4) * t).r ? 0.0 : 1.0)
+                    + (z > texture(shadowMap, s.xy + vec2(1.4, -0.6) * t).r ? 0.0 : 1.0)
+                    + (z > texture(shadowMap, s.xy + vec2(0.6, 1.4) * t).r ? 0.0 : 1.0)
+                    + (z > texture(shadowMap, s.xy + vec2(-1.4, 0.6) * t).r ? 0.0 : 1.0);
+                lit *= 0.25;
+            }
+            return mix(1.0, lit, reach);
         }
 
         void main()
@@ -104,11 +109,11 @@ internal sealed unsafe class LitShader : IDisposable
                 vec2 slope = vec2(cos(q.x * 0.55 + time * 1.7) * 0.55 + cos(q.y * 0.7 - time * 1.3 + q.x * 0.2) * 0.2 + cos(q.x * 1.9 - q.y * 1.3 + time * 2.9) * 0.66,
                                   cos(q.y * 0.7 - time * 1.3 + q.x * 0.2) * 0.7 - cos(q.x * 1.9 - q.y * 1.3 + time * 2.9) * 0.45);
                 n = normalize(vec3(-slope.x * 0.12, 1.0, -slope.y * 0.12));
-                float crest = smoothstep(1.1, 1.9, a + b);
-                base = mix(base, min(base * 1.45 + vec3(0.12), vec3(1.0)), crest);
+                float crest = smoothstep(1.45, 2.2, a + b) * 0.55;
+                base = mix(base * (0.92 + 0.08 * a), min(base * 1.2 + vec3(0.1), vec3(1.0)), crest);
                 // Foam where the water meets the cliffs at either end of its span.
                 float fromEnd = (0.5 - abs(localPosition.x)) * partScale.x;
-                foam = 1.0 - smoothstep(0.3, 1.6 + 0.4 * sin(q.y * 1.3 + time * 2.0), fromEnd);
+                foam = (1.0 - smoothstep(0.9, 1.7 + 0.35 * sin(q.y * 1.3 + time * 2.0), fromEnd)) * 0.7;
             }
             float ndl = max(dot(n, -sunDirection), 0.0);
             float sun = ndl > 0.0 ? sunlight(fragPosition, n) : 1.0;
@@ -204,7 +209,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// The sun's shadow map for the frame's meshes, or none (<paramref name="map"/> null): its matrix,
-    /// and <paramref name="kernel"/> texels each side sampled for a soft edge (0 for one sample).
+    /// and <paramref name="kernel"/> 1 for a soft edge of four samples, 0 for one sample.
     /// </summary>
     public void SetShadows(ShadowMap? map, int kernel)
     {

@@ -33,7 +33,7 @@ public sealed class RenderQuality
     /// <summary>Texels along a side of the shadow map, 0 for none.</summary>
     public int ShadowMapSize => Level switch { 2 => 2048, 1 => 1024, _ => 0 };
 
-    /// <summary>Texels sampled each side for a soft shadow edge.</summary>
+    /// <summary>1 for soft shadow edges (four samples a pixel), 0 for hard ones (one).</summary>
     public int ShadowKernel => Level >= 2 ? 1 : 0;
 
     /// <summary>Every how many particles one is drawn.</summary>

@@ -16,7 +16,9 @@ namespace PedalBridge.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Vector3 defaultSunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+    // From behind the race camera and a little to its side: lit faces towards the camera, shadows
+    // thrown ahead along the road where they show.
+    private static readonly Vector3 defaultSunDirection = Vector3.Normalize(new Vector3(0.75f, -1f, -0.18f));
     private static readonly Engine.Rendering.Color noCameraBackground = new(30, 30, 36);
 
     private readonly MeshLibrary meshes = new();
@@ -56,6 +58,17 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
     public int ShadowCasters { get; private set; }
 
+    /// <summary>When set, every mesh drawn (shadow pass and screen) is also written here, so a bare loop can replay the frame.</summary>
+    internal DrawList? Capture { get; set; }
+
+    /// <summary>Where the last frame's shadow map was centred, and the sun it was drawn for.</summary>
+    internal Vector3 ShadowFocus { get; private set; }
+
+    internal Vector3 SunDirection { get; private set; }
+
+    /// <summary>The main camera's view in the last frame.</summary>
+    internal Camera3D LastView { get; private set; }
+
     /// <summary>Meshes drawn in the last frame (parts, lamps included).</summary>
     public int MeshesDrawn { get; private set; }
 
@@ -84,6 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var view = ToRaylib(camera);
             ViewPosition = view.Position;
+            LastView = view;
             var sunDirection = SetLighting(scene, camera, view.Position, (float)world.Clock.RealTime);
             var shadows = RenderShadows(scene, view, sunDirection);
             Raylib.ClearBackground(camera.FogColor.ToRaylib());
@@ -149,6 +163,7 @@ internal sealed class SceneRenderer : IDisposable
         // Centred a little ahead of the camera along its view, on the ground, where the eye rests.
         var forward = Vector3.Normalize(view.Target - view.Position);
         var focus = view.Position + forward * (ShadowExtent * 0.7f);
+        ShadowFocus = focus;
         Rlgl.DrawRenderBatchActive();
         shadowMap.Begin(focus, sunDirection, ShadowExtent);
         DrawMeshes(scene, shadowPass: true);
@@ -259,6 +274,7 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetScene(camera.AmbientColor.ToVector(), sunDirection, sunColor, viewPosition, camera.FogDensity, camera.FogColor.ToVector(), time);
         shader.SetPointLights(lightPositions.AsSpan(0, count), lightColors.AsSpan(0, count), lightRanges.AsSpan(0, count));
         sunShines = sunColor.LengthSquared() > 0.0001f;
+        SunDirection = sunDirection;
         return sunDirection;
     }
 
@@ -308,6 +324,7 @@ internal sealed class SceneRenderer : IDisposable
                         continue;
                     }
                     shadowMap!.DrawCaster(mesh, model);
+                    Capture?.Casters.Add((mesh, model));
                     ShadowCasters++;
                     continue;
                 }
@@ -322,6 +339,7 @@ internal sealed class SceneRenderer : IDisposable
                     shader.SetPartScale(part.Scale * r.Transform.LossyScale);
                 }
                 shader.Draw(mesh, part.Color.ToRaylib(), model);
+                Capture?.Solid.Add((mesh, part.Color.ToRaylib(), model));
                 MeshesDrawn++;
             }
         }
@@ -348,6 +366,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             shader.SetEmissive(t.Emissive ? 1f : 0f);
             shader.Draw(t.Mesh, t.Color.ToRaylib(), t.Model);
+            Capture?.SeeThrough.Add((t.Mesh, t.Color.ToRaylib(), t.Model));
             MeshesDrawn++;
         }
         Rlgl.EnableDepthMask();

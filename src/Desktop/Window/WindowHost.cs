@@ -79,6 +79,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>What the renderer spends on shadows and particles now.</summary>
     public RenderQuality Quality => renderer.Quality;
 
+    /// <summary>The renderer, for the benchmark's replay of a drawn frame.</summary>
+    internal SceneRenderer Renderer => renderer;
+
     /// <summary>Meshes the renderer drew in the last frame.</summary>
     public int MeshesDrawn => renderer.MeshesDrawn;
 

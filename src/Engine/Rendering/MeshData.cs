@@ -45,10 +45,15 @@ public sealed class MeshData
     /// <summary>
     /// A ribbon through <paramref name="left"/> and <paramref name="right"/> edge points taken in pairs
     /// along a path, facing up; with <paramref name="closed"/> the last pair joins the first, so a loop
-    /// has no seam.
+    /// has no seam. With <paramref name="every"/> above 1 only every that many segments are kept,
+    /// starting at <paramref name="phase"/> (the stripes of a kerb, one colour per shape).
     /// </summary>
-    public static MeshData Ribbon(ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> right, bool closed)
+    public static MeshData Ribbon(ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> right, bool closed, int every = 1, int phase = 0)
     {
+        if (every < 1 || phase < 0 || phase >= every)
+        {
+            throw new ArgumentOutOfRangeException(nameof(every), "Keep one segment in every 1 or more, from a phase below that.");
+        }
         if (left.Length != right.Length || left.Length < 2)
         {
             throw new ArgumentException("A ribbon needs two matching rows of at least two points.");
@@ -77,13 +82,18 @@ public sealed class MeshData
             normals[i * 2 + 1] = up;
         }
         int segments = closed ? n : n - 1;
-        var indices = new ushort[segments * 6];
-        for (int s = 0; s < segments; s++)
+        int kept = 0;
+        for (int s = phase; s < segments; s += every)
+        {
+            kept++;
+        }
+        var indices = new ushort[kept * 6];
+        int k = 0;
+        for (int s = phase; s < segments; s += every)
         {
             int a = s * 2, b = s * 2 + 1, c = (s + 1) % n * 2, d = (s + 1) % n * 2 + 1;
             // Both windings are tried against the normal so either edge order faces up.
             var faceUp = Vector3.Cross(vertices[c] - vertices[a], vertices[b] - vertices[a]).Y >= 0;
-            int k = s * 6;
             if (faceUp)
             {
                 Set(indices, k, a, c, b);
@@ -94,6 +104,7 @@ public sealed class MeshData
                 Set(indices, k, a, b, c);
                 Set(indices, k + 3, b, d, c);
             }
+            k += 6;
         }
         return new MeshData(vertices, normals, indices);
     }

@@ -1,12 +1,13 @@
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
+using PedalBridge.Game.level;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.look;
 
 /// <summary>
-/// On the finish: the first time the player's bike passes the line, a burst of sparks and showers of
-/// confetti over the banner. Looks only; the race's end is the ranking's.
+/// On the finish: the moment the player's race ends at the line (or its bike passes it), a burst of
+/// sparks and showers of confetti over the banner. Looks only; the race's end is the rider's.
 /// </summary>
 public sealed class FinishCelebration : Component
 {
@@ -29,7 +30,9 @@ public sealed class FinishCelebration : Component
         {
             player = Scene.FindWithTag(Tags.Player)?.Transform;
         }
-        if (player is null || player.Position.X < Transform.Position.X)
+        // The rider stops as it meets the line's trigger, a little short of the line itself.
+        bool arrived = GameLogic.level_succeded || (player is not null && player.Position.X >= Transform.Position.X);
+        if (!arrived)
         {
             return;
         }

@@ -50,14 +50,41 @@ public static class GameScenes
 
     private static void BuildMainMenu(Scene scene)
     {
-        MenuCamera(scene);
-        var canvas = UiKit.Canvas(scene, "menu_canvas", Palette.UiDark.WithAlpha(160));
-        UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
         var world = scene.World;
-        UiKit.Button(canvas, "play_button", "PLAY", UiKit.Center, new Vector2(0, -40), () => world.Scenes.LoadScene(Names.LoadingScene), new Vector2(340, 90));
-        UiKit.Button(canvas, "shop_button", "SHOP", UiKit.Center, new Vector2(0, 65), () => world.Scenes.LoadScene(Names.ShopScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
-        UiKit.Button(canvas, "runner_button", "SHAPE RUNNER", UiKit.Center, new Vector2(0, 155), () => world.Scenes.LoadScene(Names.RunnerScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
-        UiKit.Button(canvas, "offroad_button", "BUGGY", UiKit.Center, new Vector2(0, 245), () => world.Scenes.LoadScene(Names.OffroadScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
+        var bike = Bikes.All[Player_holder.SelectedIndex(world.Store, Bikes.All.Count)];
+        MenuBackdrop.Build(scene, bike);
+        var canvas = UiKit.Canvas(scene, "menu_canvas");
+        UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
+        // One row per entry, top to bottom; the first is the big one.
+        (string Name, string Text, Action OnClick)[] entries =
+        [
+            ("play_button", "PLAY", () => world.Scenes.LoadScene(Names.LoadingScene)),
+            ("shop_button", "SHOP", () => world.Scenes.LoadScene(Names.ShopScene)),
+            ("runner_button", "SHAPE RUNNER", () => world.Scenes.LoadScene(Names.RunnerScene)),
+            ("offroad_button", "BUGGY", () => world.Scenes.LoadScene(Names.OffroadScene)),
+        ];
+        MenuColumn(canvas, entries);
+    }
+
+    /// <summary>The menu's buttons in a column on a shaded card, the first one large and yellow, the rest green.</summary>
+    private static void MenuColumn(Engine.Ui.Panel canvas, ReadOnlySpan<(string Name, string Text, Action OnClick)> entries)
+    {
+        const float first = 90, row = 76, gap = 14;
+        float height = first + (entries.Length - 1) * (row + gap);
+        float top = -40 - first / 2;
+        UiKit.Box(canvas, "menu_card", UiKit.Center, new Vector2(0, top + height / 2), new Vector2(400, height + 50), Palette.UiDark.WithAlpha(150), 0.15f);
+        float y = top;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (name, text, onClick) = entries[i];
+            float h = i == 0 ? first : row;
+            var button = UiKit.Button(canvas, name, text, UiKit.Center, new Vector2(0, y + h / 2), onClick, new Vector2(340, h), i == 0 ? null : Palette.UiGreen);
+            if (i > 0)
+            {
+                button.TextColor = Palette.UiText;
+            }
+            y += h + gap;
+        }
     }
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);

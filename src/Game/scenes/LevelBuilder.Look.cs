@@ -65,7 +65,8 @@ public static partial class LevelBuilder
         }
         if (scene.FindWithTag(Tags.MainCamera) is { } camera)
         {
-            camera.AddComponent(new Animation()).AddClip(AnimationClip.Shake(BlastShake.ClipName, amplitude: 0.35f, length: 0.45f, steps: 10));
+            // On real seconds: a blast that ends the race still shakes while the game clock stands.
+            camera.AddComponent(new Animation { UseRealTime = true }).AddClip(AnimationClip.Shake(BlastShake.ClipName, amplitude: 0.35f, length: 0.45f, steps: 10));
         }
         for (int n = 1; scene.Find($"tnt_burst_{n}") is { } burst; n++)
         {
