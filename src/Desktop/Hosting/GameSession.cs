@@ -28,6 +28,9 @@ public sealed class GameSession
 
     public ProgressStore Store { get; }
 
+    /// <summary>Where the session's one-line messages go (stderr in the game).</summary>
+    public TextWriter Error { get; private set; } = TextWriter.Null;
+
     public int FramesRun { get; private set; }
 
     /// <summary>The scripted player of --autoplay, or null.</summary>
@@ -48,14 +51,22 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
+        // A folder asked for on the command line is refused at once; the player's own folder plays on and
+        // the store says once that it cannot save.
+        if (options.DataDir is not null)
+        {
+            RefuseUnwritable(dir);
+        }
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
             error.WriteLine(store.LoadProblem);
         }
+        // A flush that fails (at a scene switch or at exit) says so once and is tried again at the next.
+        store.Problem += error.WriteLine;
         var world = new GameWorld(store, options.Seed);
         OpenFirstScene(world, options);
-        var session = new GameSession(options, world, store);
+        var session = new GameSession(options, world, store) { Error = error };
         if (options.Autoplay)
         {
             session.Autoplay = GameSetup.CreateAutoplay(world);
@@ -69,6 +80,25 @@ public sealed class GameSession
             }
         }
         return session;
+    }
+
+    /// <summary>
+    /// Progress that cannot be saved should be said before the first race, not after it: write and
+    /// remove a probe file in the store's folder.
+    /// </summary>
+    private static void RefuseUnwritable(string dir)
+    {
+        var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"--data-dir {dir}: cannot be written, so progress could not be saved ({e.Message})");
+        }
     }
 
     /// <summary>
@@ -101,21 +131,28 @@ public sealed class GameSession
         FramesRun++;
     }
 
-    /// <summary>Writes the store to disk; called once at exit.</summary>
+    /// <summary>The scene open when the run ended, kept for the report once it has been left.</summary>
+    public string? ExitScene { get; private set; }
+
+    /// <summary>
+    /// Leaves the open scene as a scene switch does, so every OnDestroy runs (a won race banks its
+    /// coins), then writes the store to disk; called once at exit, whatever ended the run.
+    /// </summary>
     public void Close(TextWriter error)
     {
-        try
-        {
-            Store.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"progress store {Store.FilePath}: could not be saved ({e.Message})");
-        }
+        LeaveScene();
+        // A failed write is reported through the store's own one line and kept for a retry.
+        Store.Flush();
+    }
+
+    private void LeaveScene()
+    {
+        ExitScene ??= World.ActiveScene?.Name;
+        World.Scenes.CloseActiveScene();
     }
 
     public string ReportLine() => RunReport.Line(
-        World.ActiveScene?.Name ?? "",
+        ExitScene ?? World.ActiveScene?.Name ?? "",
         FramesRun,
         World.Clock.RealTime,
         Stopwatch.GetElapsedTime(startedAt).TotalSeconds,

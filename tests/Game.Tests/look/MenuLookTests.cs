@@ -27,16 +27,18 @@ public class MenuLookTests
     }
 
     [Fact]
-    public void MainMenu_ButtonsKeepTheirOrderDownTheScreen()
+    public void MainMenu_ButtonsKeepTheirOrderDownTheScreenOverTheBackdrop()
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
         game.Frames(1);
-        string[] order = ["play_button", "shop_button", "runner_button", "offroad_button"];
+        var order = PedalBridge.Game.scenes.GameScenes.MainMenuEntries(game.World).Select(e => e.Name).ToArray();
         var ys = order.Select(n => game.Scene.Find(n)!.GetComponent<Button>()!.Offset.Y).ToArray();
         for (int i = 1; i < ys.Length; i++)
         {
             Assert.True(ys[i] > ys[i - 1], $"{order[i]} is not below {order[i - 1]}");
         }
+        // The canvas itself is clear, so the riding course shows around the card.
+        Assert.Equal(0, game.Scene.Find("menu_canvas")!.GetComponent<Panel>()!.Color.A);
     }
 
     [Fact]
