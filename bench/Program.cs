@@ -30,12 +30,14 @@ public static class Program
                 return RaceReport();
             case "trace":
                 return RaceTrace.Run(args.Skip(1).ToArray());
+            case "all":
+                return AllBench.Run(args.Skip(1).ToArray());
             case "outcomes":
                 return Outcomes.Print();
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR]");
                 return 2;
         }
     }

@@ -17,13 +17,14 @@ public sealed class GameFixture
     public const float Frame = 1f / 60f;
 
     /// <summary>
-    /// A game opened at <paramref name="startScene"/>; with <paramref name="levelJson"/>, that level file is level 1;
-    /// with <paramref name="level"/>, one of the tests' own level files is every race level.
+    /// A game opened at <paramref name="startScene"/>; with <paramref name="levelJson"/>, that level file
+    /// is level 1; with <paramref name="dataDir"/>, the store lives in that folder on disk; with
+    /// <paramref name="level"/>, one of the tests' own level files is every race level.
     /// </summary>
-    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? level = null)
+    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? dataDir = null, string? level = null)
     {
         RaceState.Reset();
-        Store = new ProgressStore();
+        Store = dataDir is null ? new ProgressStore() : ProgressStore.Open(dataDir);
         store?.Invoke(Store);
         World = new GameWorld(Store, seed) { InputSource = Input };
         if (levelJson is not null)

@@ -38,9 +38,15 @@ public static partial class LevelBuilder
     /// </summary>
     public const float FinishRunOut = 30f;
 
+    /// <summary>Height below which falling bodies are no longer swept against thin shapes.</summary>
+    public const float ContinuousFloor = -2f;
+
     public static void Build(Scene scene, LevelFile level, string source)
     {
         var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
+        // Ramps stand on or above the ground's top (y 0); a block well below it is falling into a gap,
+        // where nothing thin is left to pass through, so sweeping it would cost and buy nothing.
+        scene.Physics.ContinuousFloor = ContinuousFloor;
 
         // The holder wakes first so the chosen bike is active when the level controller looks for "Player".
         var holder = scene.CreateObject("players").AddComponent(new Player_holder());
@@ -49,11 +55,11 @@ public static partial class LevelBuilder
 
         var wind = scene.CreateObject("wind");
         wind.Tag = Tags.WindManager;
-        wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0 });
+        wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0, Category = AudioCategory.Ambience });
         wind.AddComponent(new wind_manager());
 
         var music = scene.CreateObject("music");
-        music.AddComponent(new AudioSource { Loop = true, Volume = 0.35f });
+        music.AddComponent(new AudioSource { Loop = true, Volume = 0.35f, Category = AudioCategory.Music });
         music.AddComponent(new Music { music_list = SoundBank.Music });
 
         BuildCourse(scene, level);
@@ -104,6 +110,7 @@ public static partial class LevelBuilder
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
+        BuildLook(scene, level, bikes);
     }
 
     /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
@@ -157,6 +164,7 @@ public static partial class LevelBuilder
             var zone = scene.CreateObject($"die_zone_{gapNumber}", new Vector3((from + to) / 2, DieZoneY, 0));
             zone.Tag = Tags.DieZone;
             zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, 4, 30) });
+            zone.AddComponent(new SplashSound { clip = SoundBank.Splash });
             zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, look.WaterColor, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
         }
         BuildPlanks(scene, level);
@@ -191,6 +199,7 @@ public static partial class LevelBuilder
     {
         var finish = scene.CreateObject("finish", new Vector3(level.Finish, 0, 0));
         finish.AddComponent(new race_calculation());
+        finish.AddComponent(new CrowdCheer { clip = SoundBank.FinishCheer, volume = 0.7f, reach = 6f, spatialBlend = 0.3f });
         var line = scene.CreateObject("race_end", finish);
         line.Tag = Tags.RaceEnd;
         line.AddComponent(new BoxCollider
@@ -213,15 +222,16 @@ public static partial class LevelBuilder
 
     private static void BuildCamera(Scene scene, GameObject player, LevelFile level)
     {
-        var offset = new Vector3(-7, 4.5f, 11);
+        // High and to the side: the bike sits left of centre with the road ahead and the riders behind in view.
+        var offset = new Vector3(-6.5f, 7f, 14f);
         var camera = scene.CreateObject("race_camera", player.Transform.Position + offset);
         camera.Tag = Tags.MainCamera;
-        camera.AddComponent(new Camera { FieldOfView = 55, FarPlane = 600, Background = level.Look.SkyColor, FogDensity = level.Look.FogDensity, FogColor = level.Look.FogColor });
-        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(9, -3.5f, -11), Vector3.UnitY);
+        camera.AddComponent(new Camera { FieldOfView = 50, FarPlane = 600, Background = level.Look.SkyColor, FogDensity = level.Look.FogDensity, FogColor = level.Look.FogColor });
+        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(12.5f, -6.5f, -14f), Vector3.UnitY);
         // The death look is found when the rider falls, so it wakes before the camera turns.
         var focus = camera.AddComponent(new DeathFocus { Rider = player.Transform, Places = DeathPlaces(level) });
         var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
-        focus.Camera = camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 2 });
+        focus.Camera = camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 1 });
         // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
         scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
     }
