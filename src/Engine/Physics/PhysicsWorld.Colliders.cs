@@ -358,15 +358,26 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (group.Shape is not null)
+        if (!group.TryGetBox(out var center, out var size))
         {
-            body.RemoveShape(group.Shape, MassInertiaUpdateMode.Preserve);
-            group.Shape = null;
+            if (group.Shape is not null)
+            {
+                body.RemoveShape(group.Shape, MassInertiaUpdateMode.Preserve);
+                group.Shape = null;
+            }
+            return;
         }
-        if (group.TryGetBox(out var center, out var size))
+        size = Vector3.Max(size, new Vector3(MinExtent));
+        if (group.Shape is null)
         {
-            group.Shape = new GroupShape(group, Vector3.Max(size, new Vector3(MinExtent)), center);
+            group.Shape = new GroupShape(group, size, center);
             body.AddShape(group.Shape, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            // A block on or off the pile resizes the one box in place: nothing to allocate, mass untouched.
+            group.Shape.Box.Size = size;
+            group.Shape.Translation = center;
         }
     }
 
