@@ -51,7 +51,12 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
-        RefuseUnwritable(dir, options.DataDir is null ? "progress folder" : "--data-dir");
+        // A folder asked for on the command line is refused at once; the player's own folder plays on and
+        // the store says once that it cannot save.
+        if (options.DataDir is not null)
+        {
+            RefuseUnwritable(dir);
+        }
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
@@ -81,7 +86,7 @@ public sealed class GameSession
     /// Progress that cannot be saved should be said before the first race, not after it: write and
     /// remove a probe file in the store's folder.
     /// </summary>
-    private static void RefuseUnwritable(string dir, string what)
+    private static void RefuseUnwritable(string dir)
     {
         var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
         try
@@ -92,7 +97,7 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HostException($"{what} {dir}: cannot be written, so progress could not be saved ({e.Message})");
+            throw new HostException($"--data-dir {dir}: cannot be written, so progress could not be saved ({e.Message})");
         }
     }
 
