@@ -235,36 +235,6 @@ public static class AllBench
         return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
-    public static void SpinPile()
-    {
-        string standard = Path.Combine(RepositoryRoot(), "bench", "levels", "standard.json");
-        foreach (int n in Enumerable.Repeat(new[] { 10, 1000 }, 8).SelectMany(x => x))
-        {
-            var world = Open(standard, laysBridges: false);
-            for (int i = 0; i < 30; i++)
-            {
-                world.Frame(FrameTime);
-            }
-            var scene = world.ActiveScene!;
-            for (int i = 0; i < n; i++)
-            {
-                scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity).GetComponent<CubeManager>()!.pickUp();
-            }
-            for (int i = 0; i < 150; i++)
-            {
-                world.Frame(FrameTime);
-            }
-            scene.Physics.MeasureTime = true;
-            long t = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 150; i++)
-            {
-                world.Frame(FrameTime);
-            }
-            double all = Stopwatch.GetElapsedTime(t).TotalMicroseconds / 150;
-            Console.WriteLine($"n={n} frame {all:0.0} layer {Us(scene.Physics.StepTicks) / 150:0.0} jitter {Us(scene.Physics.JitterTicks) / 150:0.0} pairs {scene.Physics.JitterWorld.DynamicTree.HashSetInfo} x {world.ActiveScene!.FindObjectOfType<LevelInfo>()!.PlayerBike.Transform.Position.X:0}");
-        }
-    }
-
     /// <summary>Microseconds per frame riding with <paramref name="size"/> blocks on the pile (the player never lays them).</summary>
     private static double PileFrameUs(string level, int size)
     {

@@ -32,9 +32,6 @@ public static class Program
                 return RaceTrace.Run(args.Skip(1).ToArray());
             case "all":
                 return AllBench.Run(args.Skip(1).ToArray());
-            case "spin":
-                AllBench.SpinPile();
-                return 0;
             case "profile":
                 return PhysicsProfile.Run(args.Skip(1).ToArray());
             case "outcomes":
