@@ -58,7 +58,8 @@ public static class ScreenshotTour
         using var host = new WindowHost(session);
         var world = session.World;
         var taken = new HashSet<string>();
-        double laidAt = -1, diedAt = -1, finishedAt = -1;
+        double laidAt = -1, diedAt = -1;
+        int finishedAt = -1;
 
         for (int frame = 0; frame < 60 * 40; frame++)
         {
@@ -109,16 +110,18 @@ public static class ScreenshotTour
                 {
                     shot = "retry";
                 }
-                if (logic.end_canvas.ActiveSelf && finishedAt > 0 && t - finishedAt > 1.5)
+                if (logic.end_canvas.ActiveSelf && finishedAt > 0 && frame - finishedAt > 90)
                 {
                     shot = "end";
                 }
                 // The celebration a moment after the line, before the end screen's picture.
                 if (GameLogic.level_succeded && finishedAt < 0)
                 {
-                    finishedAt = t;
+                    finishedAt = frame;
+                    // Nobody presses next for a moment, so the celebration and the end screen can be seen.
+                    world.InputSource = new PedalBridge.Engine.Input.NoInput();
                 }
-                if (finishedAt > 0 && t - finishedAt > 0.25)
+                if (finishedAt > 0 && frame - finishedAt > 36)
                 {
                     shot = "finish";
                 }
