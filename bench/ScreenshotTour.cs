@@ -21,12 +21,27 @@ public static class ScreenshotTour
     {
         var dir = args.Length > 0 ? args[0] : "shots";
         Directory.CreateDirectory(dir);
-        Tour(dir, "win", laysBridges: true);
-        Tour(dir, "fall", laysBridges: false);
-        Tour(dir, "bots", laysBridges: true, firstScene: "3");
-        Still(dir, Names.MainMenuScene, 240);
-        Still(dir, Names.ShopScene, 120);
-        Still(dir, Names.RunnerScene, 300);
+        // Parts named after the folder run alone (one window per process is kinder to a busy X server).
+        var only = args.Skip(1).ToHashSet(StringComparer.Ordinal);
+        bool Wanted(string part) => only.Count == 0 || only.Contains(part);
+        if (Wanted("win"))
+        {
+            Tour(dir, "win", laysBridges: true);
+        }
+        if (Wanted("fall"))
+        {
+            Tour(dir, "fall", laysBridges: false);
+        }
+        if (Wanted("bots"))
+        {
+            Tour(dir, "bots", laysBridges: true, firstScene: "3");
+        }
+        if (Wanted("menus"))
+        {
+            Still(dir, Names.MainMenuScene, 240);
+            Still(dir, Names.ShopScene, 120);
+            Still(dir, Names.RunnerScene, 300);
+        }
         return 0;
     }
 
