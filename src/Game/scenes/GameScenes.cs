@@ -101,6 +101,7 @@ public static class GameScenes
             }
             y += height + gap;
         }
+        SoundSettingsPanel.Build(canvas, scene.World);
     }
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);
