@@ -39,7 +39,7 @@ public static class Program
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...]");
                 return 2;
         }
     }
