@@ -60,10 +60,21 @@ public static class Program
             error.WriteLine(e.Message);
             status = e.ExitCode;
         }
+        catch (Exception e)
+        {
+            // A fault of the game itself: one line, the race kept for playback, the progress still saved below.
+            error.WriteLine(session.Failure(e));
+            status = 1;
+        }
         finally
         {
             Console.CancelKeyPress -= onCancel;
             session.Close(error);
+        }
+        if (status == 0 && session.ReplayVerdict() is var (replayStatus, line))
+        {
+            (replayStatus == 0 ? output : error).WriteLine(line);
+            status = replayStatus;
         }
         if (options.Report)
         {

@@ -56,7 +56,7 @@ public sealed class WindowHost : IDisposable
         audio = RaylibAudioBackend.TryOpen();
         World.Audio.Backend = audio is null ? new SilentAudioBackend() : audio;
         DeviceInput = new RaylibInput();
-        if (session.Autoplay is null)
+        if (session.Autoplay is null && session.Playback is null)
         {
             World.InputSource = DeviceInput;
         }

@@ -58,6 +58,7 @@ public static class GameScenes
         UiKit.Button(canvas, "shop_button", "SHOP", UiKit.Center, new Vector2(0, 65), () => world.Scenes.LoadScene(Names.ShopScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
         UiKit.Button(canvas, "runner_button", "SHAPE RUNNER", UiKit.Center, new Vector2(0, 155), () => world.Scenes.LoadScene(Names.RunnerScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
         UiKit.Button(canvas, "offroad_button", "BUGGY", UiKit.Center, new Vector2(0, 245), () => world.Scenes.LoadScene(Names.OffroadScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
+        replay.GhostSetting.AddToggle(canvas, world);
     }
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);
