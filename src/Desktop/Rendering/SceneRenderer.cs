@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] lightColors = new Vector3[LitShader.MaxPointLights];
     private readonly float[] lightRanges = new float[LitShader.MaxPointLights];
     private readonly float[] lightDistances = new float[LitShader.MaxPointLights];
+    private readonly List<(Matrix4x4 Model, MeshPart Part)> translucent = [];
     private bool disposed;
 
     public SceneRenderer()
@@ -173,11 +174,41 @@ internal sealed class SceneRenderer : IDisposable
                     * Matrix4x4.CreateFromQuaternion(part.Rotation)
                     * Matrix4x4.CreateTranslation(part.Offset)
                     * world;
+                if (part.Color.A < 255)
+                {
+                    translucent.Add((model, part));
+                    continue;
+                }
                 shader.Draw(meshes[part.Kind], part.Color.ToRaylib(), model);
                 MeshesDrawn++;
             }
         }
         shader.SetEmissive(0);
+        DrawTranslucent();
+    }
+
+    /// <summary>
+    /// See-through parts (alpha below 255) go after everything opaque, blended, without writing depth,
+    /// so what lies behind them still shows and they never hide each other.
+    /// </summary>
+    private void DrawTranslucent()
+    {
+        if (translucent.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        foreach (var (model, part) in translucent)
+        {
+            shader.Draw(meshes[part.Kind], part.Color.ToRaylib(), model);
+            MeshesDrawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        translucent.Clear();
     }
 
     private void DrawLamps(Scene scene)

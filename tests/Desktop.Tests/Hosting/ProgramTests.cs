@@ -58,6 +58,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene no_such_scene --headless --frames 1")]
     [InlineData("--scene 99 --headless --frames 1")]
     [InlineData("--level-file /no/such/level.json --headless")]
+    [InlineData("--replay /no/such/race.replay --headless")]
+    [InlineData("--record /no/such/folder/race.replay --headless")]
     public void Run_BadOptionOrFile_ExitsWithTwoAndOneLine(string line)
     {
         int status = Program.Run(line.Split(' '), output, error);
