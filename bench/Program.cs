@@ -16,8 +16,10 @@ public static class Program
                 return RaceTrace.Run(args.Skip(1).ToArray());
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
+            case "replay":
+                return ReplayBench.Report();
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | replay");
                 return 2;
         }
     }
