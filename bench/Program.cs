@@ -1,9 +1,25 @@
+using PedalBridge.Desktop.Hosting;
+
 namespace PedalBridge.Bench;
 
 /// <summary>The benchmark's entry point: one measuring program per word on the command line.</summary>
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (HostException e)
+        {
+            // No display, a bad folder: the game's own one line, not a stack trace.
+            Console.Error.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "";
         switch (mode)
@@ -14,6 +30,8 @@ public static class Program
                 return RaceReport();
             case "trace":
                 return RaceTrace.Run(args.Skip(1).ToArray());
+            case "outcomes":
+                return Outcomes.Print();
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             case "replay":

@@ -7,9 +7,16 @@ namespace PedalBridge.Desktop;
 /// <summary>The game's entry point: read the command line, run headless or in the window, flush, report.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        var output = Console.Out;
+        // From here on only the report (and --help) reaches stdout; native libraries print to stderr.
+        NativeOutput.SendToStandardError();
+        return Run(args, output, Console.Error);
+    }
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="windowOpened"/> lets a test reach the window once it is open.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<WindowHost>? windowOpened = null)
     {
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Help is not null)
@@ -35,24 +42,20 @@ public static class Program
             return e.ExitCode;
         }
 
-        // Ctrl+C ends the run like closing the window: the store is still flushed and the report printed.
-        bool stopRequested = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stopRequested = true;
-        };
-        Console.CancelKeyPress += onCancel;
+        // Ctrl+C and SIGTERM end the run like closing the window: the scene is left, the store flushed, the report printed.
+        using var stop = StopRequests.Listen();
         int status = 0;
         try
         {
             if (options.Headless)
             {
-                HeadlessRunner.Run(session, () => stopRequested);
+                // A replay ends by itself when its frames run out.
+                Action? running = options.Frames is null && options.Replay is null ? () => error.WriteLine(HeadlessRunner.UntilStoppedNotice) : null;
+                HeadlessRunner.Run(session, () => stop.Requested, running);
             }
             else
             {
-                WindowRunner.Run(session, () => stopRequested);
+                WindowRunner.Run(session, () => stop.Requested, windowOpened);
             }
         }
         catch (HostException e)
@@ -68,7 +71,6 @@ public static class Program
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             session.Close(error);
         }
         if (status == 0 && session.ReplayVerdict() is var (replayStatus, line))

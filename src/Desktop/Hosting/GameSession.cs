@@ -30,6 +30,9 @@ public sealed class GameSession
 
     public ProgressStore Store { get; }
 
+    /// <summary>Where the session's one-line messages go (stderr in the game).</summary>
+    public TextWriter Error { get; private set; } = TextWriter.Null;
+
     public int FramesRun { get; private set; }
 
     /// <summary>The scripted player of --autoplay, or null.</summary>
@@ -63,17 +66,20 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
+        RefuseUnwritable(dir, options.DataDir is null ? "progress folder" : "--data-dir");
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
             error.WriteLine(store.LoadProblem);
         }
+        // A flush that fails (at a scene switch or at exit) says so once and is tried again at the next.
+        store.Problem += error.WriteLine;
         var world = new GameWorld(store, options.Seed);
         // The recorder watches from before the first scene opens, in case that is a race.
         var recorder = new RaceRecorder(world);
         var archive = new ReplayArchive(dir, error);
         archive.ShowGhosts(world);
-        var session = new GameSession(options, world, store) { Recorder = recorder, Archive = archive };
+        var session = new GameSession(options, world, store) { Error = error, Recorder = recorder, Archive = archive };
         recorder.RaceEnded += (replay, track) => session.Keep(replay, track, error);
         OpenFirstScene(world, options);
         if (options.Autoplay)
@@ -89,6 +95,25 @@ public sealed class GameSession
             }
         }
         return session;
+    }
+
+    /// <summary>
+    /// Progress that cannot be saved should be said before the first race, not after it: write and
+    /// remove a probe file in the store's folder.
+    /// </summary>
+    private static void RefuseUnwritable(string dir, string what)
+    {
+        var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"{what} {dir}: cannot be written, so progress could not be saved ({e.Message})");
+        }
     }
 
     /// <summary>
@@ -170,23 +195,30 @@ public sealed class GameSession
     /// <summary>The verdict of --replay: exit status and its one line.</summary>
     public (int Status, string Line)? ReplayVerdict() => Playback?.Verdict();
 
-    /// <summary>Writes the store to disk; called once at exit.</summary>
+    /// <summary>The scene open when the run ended, kept for the report once it has been left.</summary>
+    public string? ExitScene { get; private set; }
+
+    /// <summary>
+    /// Leaves the open scene as a scene switch does, so every OnDestroy runs (a won race banks its
+    /// coins), then writes the store to disk; called once at exit, whatever ended the run.
+    /// </summary>
     public void Close(TextWriter error)
     {
-        // The race still open at exit is kept as it stands.
+        LeaveScene();
+        // The race left just now was kept as it ended; one still being recorded is kept as it stands.
         Recorder?.Stop();
         if (Options.Record is { } record && !recordWritten)
         {
             error.WriteLine($"--record {record}: no race was played, so nothing was recorded");
         }
-        try
-        {
-            Store.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"progress store {Store.FilePath}: could not be saved ({e.Message})");
-        }
+        // A failed write is reported through the store's own one line and kept for a retry.
+        Store.Flush();
+    }
+
+    private void LeaveScene()
+    {
+        ExitScene ??= World.ActiveScene?.Name;
+        World.Scenes.CloseActiveScene();
     }
 
     private void Keep(Replay replay, GhostTrack track, TextWriter error)
@@ -207,7 +239,7 @@ public sealed class GameSession
     }
 
     public string ReportLine() => RunReport.Line(
-        World.ActiveScene?.Name ?? "",
+        ExitScene ?? World.ActiveScene?.Name ?? "",
         FramesRun,
         World.Clock.RealTime,
         Stopwatch.GetElapsedTime(startedAt).TotalSeconds,

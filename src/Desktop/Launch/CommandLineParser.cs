@@ -13,9 +13,9 @@ public static class CommandLineParser
 {
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, on fixed 1/60 s frames as fast as possible." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on fixed 1/60 s frames as fast as possible; without --frames it runs until Ctrl+C (or SIGTERM)." };
         var frames = WholeNumber("--frames", "Quit after N frames.");
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene (name or build number) instead of the loading screen; 'demo' opens the renderer's demo.", HelpName = "NAME|NUMBER" };
+        var scene = new Option<string?>("--scene") { Description = SceneHelp, HelpName = "NAME|NUMBER" };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the progress store in this folder.", HelpName = "DIR" };
         var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
@@ -80,10 +80,17 @@ public static class CommandLineParser
             {
                 return value;
             }
-            argument.AddError($"{name} {text}: not a whole number");
+            bool digits = text.Length > 0 && text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+            argument.AddError(digits ? $"{name} {text}: too big (at most {int.MaxValue})" : $"{name} {text}: not a whole number");
             return null;
         },
     };
+
+    private static string SceneHelp =>
+        "Start in this scene instead of the loading screen: "
+        + string.Join(", ", PedalBridge.Game.scenes.GameSetup.SceneNames)
+        + $" ({PedalBridge.Game.state.Names.OffroadScene} is the buggy), or a build number (0 loading, 1 to {PedalBridge.Game.scenes.LevelCatalog.LevelCount} the levels)."
+        + " The main menu's captions work too (\"shape runner\", \"buggy\", \"play\"); 'demo' opens the renderer's demo.";
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 

@@ -11,7 +11,7 @@ namespace PedalBridge.Desktop.Window;
 
 /// <summary>
 /// The desktop window around a <see cref="GameSession"/>: each <see cref="RunFrame"/> measures the real
-/// frame time, runs one engine frame with it, handles the host's own keys (Esc, F11) and draws. Opens
+/// frame time, runs one engine frame with it, handles the host's own keys (Esc: main menu, or quit from it; F11) and draws. Opens
 /// the sound device when there is one. Dispose closes everything it opened.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -55,6 +55,10 @@ public sealed class WindowHost : IDisposable
         renderer = new SceneRenderer();
         audio = RaylibAudioBackend.TryOpen();
         World.Audio.Backend = audio is null ? new SilentAudioBackend() : audio;
+        if (audio is null)
+        {
+            session.Error.WriteLine("no sound device: the game runs silent");
+        }
         DeviceInput = new RaylibInput();
         if (session.Autoplay is null && session.Playback is null)
         {
@@ -160,9 +164,17 @@ public sealed class WindowHost : IDisposable
     private void HandleHostKeys()
     {
         var input = World.Input;
-        if (input.KeyPressed(Key.Escape) && World.Scenes.IndexOf(MainMenuScene) >= 0)
+        if (input.KeyPressed(Key.Escape))
         {
-            World.Scenes.LoadScene(MainMenuScene);
+            // Esc steps back to the main menu, and from the main menu out of the game.
+            if (World.ActiveScene?.Name == MainMenuScene)
+            {
+                World.Quit();
+            }
+            else if (World.Scenes.IndexOf(MainMenuScene) >= 0)
+            {
+                World.Scenes.LoadScene(MainMenuScene);
+            }
         }
         if (input.KeyPressed(Key.F11))
         {

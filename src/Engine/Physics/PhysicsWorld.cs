@@ -151,11 +151,13 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Transform.Version != c.SeenVersion)
+            // A group member follows its body by construction; its own moves reach its group at once.
+            if (c.GroupIndex < 0 && c.Transform.Version != c.SeenVersion)
             {
                 Resync(c);
             }
         }
+        SyncGroups();
     }
 
     private void PullPoses()
@@ -226,9 +228,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         scratchColliders.Clear();
         scratchColliders.AddRange(rb.Colliders);
+        if (rb.Group is { } group)
+        {
+            scratchColliders.AddRange(group.Members);
+        }
         foreach (var c in scratchColliders)
         {
             Detach(c);
+        }
+        if (rb.Group is { } emptied)
+        {
+            if (emptied.Shape is not null && !IsDisposed)
+            {
+                rb.Body.RemoveShape(emptied.Shape, MassInertiaUpdateMode.Preserve);
+            }
+            emptied.Shape = null;
+            groups.Remove(emptied);
+            rb.Group = null;
         }
         var body = rb.Body;
         body.BeginCollide -= onBeginCollide;
@@ -308,6 +324,7 @@ public sealed partial class PhysicsWorld : IDisposable
         colliders.Clear();
         wheels.Clear();
         shapes.Clear();
+        groups.Clear();
         world.Dispose();
     }
 }

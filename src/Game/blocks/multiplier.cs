@@ -11,17 +11,24 @@ public sealed class multiplier : Gate
     public int MultiplierCount;
     public WorldText multiplierText = null!;
 
+    /// <summary>The pile the gate fills up to at most, set in the scene from the level file; 0 means no cap.</summary>
+    public int pileCap;
+
     protected override string LabelText => "X" + Decimal(MultiplierCount);
 
     protected override WorldText Label => multiplierText;
 
     protected override void Act() => generate();
 
-    /// <summary>Creates MultiplierCount × the pile (counted once, before any is added) and stacks each through its pickup.</summary>
+    /// <summary>
+    /// Creates MultiplierCount × the pile (counted once, before any is added) and stacks each through its
+    /// pickup; blocks that would take the pile past <see cref="pileCap"/> are not created.
+    /// </summary>
     public void generate()
     {
         interactionDone = true;
-        int n = MultiplierCount * CubeManager.PlayerCubes;
+        long wanted = (long)MultiplierCount * CubeManager.PlayerCubes;
+        int n = (int)Math.Clamp(pileCap > 0 ? Math.Min(wanted, (long)pileCap - CubeManager.PlayerCubes) : wanted, 0, int.MaxValue);
         var at = instantiatePos.Position;
         var rotation = Transform.Rotation;
         for (int i = 0; i < n; i++)

@@ -59,6 +59,9 @@ public sealed class GameLogic : Component
         Clock.TimeScale = 0;
         level_succeded = false;
         alldone = false;
+        // The run's count starts at the banked balance here, not only in each coin's start: a level
+        // without coins would otherwise bank whatever the count held before, or 0 on a fresh launch.
+        coin.coins_number = Store.GetInt(StoreKeys.Coins);
         shownCoins = null;
         levelcount_text.Text = "LEVEL " + Store.GetInt(StoreKeys.LevelIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
         level_to_load_next = Scene.BuildIndex + 1;

@@ -14,6 +14,10 @@ public struct FrameInput
     public bool SecondaryHeld;
     public Vector2 PointerPosition;
     public Vector2 PointerDelta;
+
+    /// <summary>The pointer's motion in the look axes' units.</summary>
+    public Vector2 LookAxes;
+
     public float Scroll;
 
     /// <summary>Held keys, one bit per <see cref="Key"/>.</summary>
@@ -44,6 +48,7 @@ public struct FrameInput
             SecondaryHeld = input.SecondaryHeld,
             PointerPosition = input.PointerPosition,
             PointerDelta = input.PointerDelta,
+            LookAxes = input.LookAxes,
             Scroll = input.Scroll,
             Keys = keys,
             Touches = touches,
@@ -60,6 +65,7 @@ public struct FrameInput
         raw.SecondaryHeld = SecondaryHeld;
         raw.PointerPosition = PointerPosition;
         raw.PointerDelta = PointerDelta;
+        raw.LookAxes = LookAxes;
         raw.Scroll = Scroll;
         if (Touches is not null)
         {
@@ -81,6 +87,7 @@ public struct FrameInput
         && SecondaryHeld == other.SecondaryHeld
         && PointerPosition == other.PointerPosition
         && PointerDelta == other.PointerDelta
+        && LookAxes == other.LookAxes
         && BitEquals(Scroll, other.Scroll)
         && Keys == other.Keys
         && ScreenSize == other.ScreenSize

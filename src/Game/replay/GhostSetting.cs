@@ -1,9 +1,6 @@
-using System.Numerics;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Storage;
 using PedalBridge.Engine.Ui;
-using PedalBridge.Game.content;
-using PedalBridge.Game.scenes;
 
 namespace PedalBridge.Game.replay;
 
@@ -12,21 +9,20 @@ public static class GhostSetting
 {
     public const string Key = "ghosts_off";
 
+    public const string ButtonName = "ghost_button";
+
     public static bool Enabled(ProgressStore store) => store.GetInt(Key) == 0;
 
-    /// <summary>Adds the switch to a menu screen, in its lower right corner.</summary>
-    public static Button AddToggle(Widget canvas, GameWorld world)
-    {
-        Button button = null!;
-        button = UiKit.Button(canvas, "ghost_button", Text(world.Store), UiKit.BottomRight, new Vector2(-30, -30), () =>
-        {
-            world.Store.SetInt(Key, Enabled(world.Store) ? 1 : 0);
-            button.Text = Text(world.Store);
-        }, new Vector2(300, 64), Palette.UiGreen);
-        button.TextColor = Palette.UiText;
-        button.FontSize = 26;
-        return button;
-    }
+    /// <summary>What the switch says: the state the ghosts are in.</summary>
+    public static string Caption(ProgressStore store) => Enabled(store) ? "GHOSTS: ON" : "GHOSTS: OFF";
 
-    private static string Text(ProgressStore store) => Enabled(store) ? "GHOSTS: ON" : "GHOSTS: OFF";
+    /// <summary>The switch's click: flips the setting and shows the new state on the open scene's switch.</summary>
+    public static void Toggle(GameWorld world)
+    {
+        world.Store.SetInt(Key, Enabled(world.Store) ? 1 : 0);
+        if (world.ActiveScene?.Find(ButtonName)?.GetComponent<Button>() is { } button)
+        {
+            button.Text = Caption(world.Store);
+        }
+    }
 }

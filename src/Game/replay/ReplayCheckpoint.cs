@@ -22,6 +22,8 @@ public static class ReplayCheckpoint
         h = Mix(h, Bits(f.PointerPosition.Y));
         h = Mix(h, Bits(f.PointerDelta.X));
         h = Mix(h, Bits(f.PointerDelta.Y));
+        h = Mix(h, Bits(f.LookAxes.X));
+        h = Mix(h, Bits(f.LookAxes.Y));
         h = Mix(h, Bits(f.Scroll));
         h = Mix(h, (uint)f.Keys);
         var touches = f.Touches ?? [];

@@ -9,7 +9,7 @@ namespace PedalBridge.Game.replay;
 /// <summary>
 /// The replay file: "PBRP", a format number, the header as JSON, the frames, the end as JSON and a
 /// CRC-32 of all of it. Each frame is one byte saying which parts of its input changed since the frame
-/// before, the changed parts, and the frame's checkpoint, so a race costs about five bytes a frame.
+/// before (the pointer's motion and the look axes travel together), the changed parts, and the frame's checkpoint, so a race costs about five bytes a frame.
 /// </summary>
 public static class ReplayFile
 {
@@ -176,7 +176,7 @@ public static class ReplayFile
         {
             c |= Changed.Position;
         }
-        if (f.PointerDelta != before.PointerDelta)
+        if (f.PointerDelta != before.PointerDelta || f.LookAxes != before.LookAxes)
         {
             c |= Changed.Motion;
         }
@@ -212,6 +212,7 @@ public static class ReplayFile
         if ((c & Changed.Motion) != 0)
         {
             Write(w, f.PointerDelta);
+            Write(w, f.LookAxes);
         }
         if ((c & Changed.Scroll) != 0)
         {
@@ -265,6 +266,7 @@ public static class ReplayFile
         if ((c & Changed.Motion) != 0)
         {
             f.PointerDelta = ReadVector(r);
+            f.LookAxes = ReadVector(r);
         }
         if ((c & Changed.Scroll) != 0)
         {

@@ -37,6 +37,9 @@ public static class BikeFactory
             // it (and the pile it carries) every step would cost more than the rest of the race.
             ContinuousCollision = ContinuousCollisionMode.Off,
             Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ,
+            // The pile's blocks stand in the physics world as one box that grows with the pile: turning
+            // the bike each step then moves one shape, not one per block.
+            GroupChildTriggers = true,
         });
         bike.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(0.4f, 0.7f, 1.6f) });
         var kit = bike.AddComponent(new KitBike { PedalPower = model.PedalPower });

@@ -53,7 +53,7 @@ public static partial class LevelBuilder
             {
                 var at = scene.CreateObject("instantiate_pos", gate);
                 at.Transform.LocalPosition = new Vector3(0, 1, 0);
-                gate.AddComponent(new multiplier { block = Blocks.Template, instantiatePos = at.Transform, MultiplierCount = spot.Value, multiplierText = label });
+                gate.AddComponent(new multiplier { block = Blocks.Template, instantiatePos = at.Transform, MultiplierCount = spot.Value, multiplierText = label, pileCap = level.PileCap });
             }
             else
             {

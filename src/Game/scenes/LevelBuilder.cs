@@ -80,6 +80,7 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
+        BuildHoldPrompt(scene, level);
 
         BuildCamera(scene, player, level);
         BuildBackdrops(scene, player);
@@ -89,6 +90,19 @@ public static partial class LevelBuilder
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
+    }
+
+    /// <summary>"HOLD NOW" over the first gap's near edge, for a player on the first level.</summary>
+    private static void BuildHoldPrompt(Scene scene, LevelFile level)
+    {
+        if (!level.Gaps.Any())
+        {
+            return;
+        }
+        var (from, to) = level.Gaps.MinBy(g => g.From);
+        var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
+        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = "HOLD NOW", FontSize = 70, Color = Palette.Ui });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from, gapTo = to });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
@@ -203,8 +217,9 @@ public static partial class LevelBuilder
                 c.Tag = Tags.Coin;
                 c.Transform.Rotation = upright;
                 c.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 0.8f, 0.8f) });
-                c.AddComponent(new coin());
-                c.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
+                var model = scene.CreateObject("coin_model", c);
+                model.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
+                c.AddComponent(new coin { model = model.Transform });
             }
         }
     }

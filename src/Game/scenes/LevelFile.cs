@@ -1,5 +1,9 @@
+using System.Collections;
+using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using PedalBridge.Engine.Storage;
 
 namespace PedalBridge.Game.scenes;
 
@@ -15,10 +19,31 @@ public sealed class LevelFile
     public const int MaxObjectsPerRow = 500;
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>No number in a level file lies further than this from 0: a course is a few thousand units long.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    /// <summary>From the west end of the first ground piece to the east end of the last.</summary>
+    public const float MaxCourseLength = 20_000f;
+
+    /// <summary>Coins in the whole level, summed over its rows (measured to keep a frame within 1/60 s).</summary>
+    public const int MaxCoins = 2_000;
+
+    /// <summary>Blocks lying on the course, summed over rows and their depth (measured to keep a frame within 1/60 s).</summary>
+    public const int MaxBlocks = 2_000;
+
+    /// <summary>The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default.</summary>
+    public const int MaxPileCap = 400;
+
     /// <summary>How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line.</summary>
     public const float MaxBotLane = 1f;
 
     public string Name { get; set; } = "";
+
+    /// <summary>
+    /// The most blocks a multiplier gate fills the pile up to: a gate that would take the pile past it
+    /// creates only the blocks up to the cap. Blocks picked up from the course are not limited by it.
+    /// </summary>
+    public int PileCap { get; set; } = MaxPileCap;
 
     /// <summary>x of the player's bike at the start.</summary>
     public float Start { get; set; }
@@ -98,6 +123,11 @@ public sealed class LevelFile
         {
             level = JsonSerializer.Deserialize<LevelFile>(json, options);
         }
+        catch (InvalidOperationException)
+        {
+            // Text that cannot be read as a string, such as half of an escaped surrogate pair.
+            throw new LevelFileException(source, "not a valid level file: a text in it is not valid Unicode");
+        }
         catch (JsonException e)
         {
             var where = e.LineNumber is long line ? $" (line {line + 1})" : "";
@@ -117,19 +147,30 @@ public sealed class LevelFile
 
     public static LevelFile Load(string path)
     {
-        FileInfo info;
         try
         {
-            info = new FileInfo(path);
-            if (!info.Exists)
+            var kind = FileKinds.Of(path);
+            if (kind == FileKind.Missing)
             {
                 throw new LevelFileException(path, "no such file");
             }
-            if (info.Length > MaxFileBytes)
+            if (kind != FileKind.Regular)
             {
-                throw new LevelFileException(path, $"{info.Length} bytes is too large for a level file");
+                // Never opened: a fifo would block for ever, a device would never end.
+                throw new LevelFileException(path, $"{FileKinds.Describe(kind)}, not a level file");
             }
-            return Parse(File.ReadAllText(path), path);
+            var bytes = FileKinds.ReadBounded(path, MaxFileBytes)
+                ?? throw new LevelFileException(path, $"more than {MaxFileBytes} bytes is too large for a level file");
+            string text;
+            try
+            {
+                text = strictUtf8.GetString(bytes);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new LevelFileException(path, "not UTF-8 text");
+            }
+            return Parse(text.StartsWith('\uFEFF') ? text[1..] : text, path);
         }
         catch (IOException e)
         {
@@ -141,9 +182,16 @@ public sealed class LevelFile
         }
     }
 
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The first inconsistency found, or null.</summary>
     public string? Check()
     {
+        var fault = CheckNothingMissing() ?? CheckNumbersInRange() ?? CheckSize();
+        if (fault is not null)
+        {
+            return fault;
+        }
         if (Ground.Count == 0)
         {
             return "the course has no ground";
@@ -197,7 +245,7 @@ public sealed class LevelFile
             var g = Gates[i];
             if (g.Kind is not ("multiply" or "minus"))
             {
-                return $"gate {i + 1} has kind \"{g.Kind}\"; use \"multiply\" or \"minus\"";
+                return $"gate {i + 1} has kind {Quote(g.Kind)}; use \"multiply\" or \"minus\"";
             }
             if (g.Value < 1 || g.Value > 20 || !OnGround(g.X))
             {
@@ -237,7 +285,7 @@ public sealed class LevelFile
             var c = Crossings[i];
             if (c.Kind is not ("train" or "plane"))
             {
-                return $"crossing {i + 1} has kind \"{c.Kind}\"; use \"train\" or \"plane\"";
+                return $"crossing {i + 1} has kind {Quote(c.Kind)}; use \"train\" or \"plane\"";
             }
             if (!Finite(c.X) || !OnGround(c.X))
             {
@@ -256,7 +304,156 @@ public sealed class LevelFile
                 return $"blimp {i + 1} needs a numeric position, a radius of 20 to 500 and a speed above 0 up to 100";
             }
         }
-        return CheckHazards();
+        return CheckHazards() ?? CheckTotals();
+    }
+
+    /// <summary>Lists, their entries and texts that the file set to null (only those declared nullable may be).</summary>
+    private string? CheckNothingMissing() => FindNull(this, "", 0);
+
+    /// <summary>Every decimal number in the file, wherever it is: finite and within <see cref="MaxCoordinate"/> of 0.</summary>
+    private string? CheckNumbersInRange() => FindBadNumber(this, "", 0);
+
+    /// <summary>How long the course is and how far its rows reach, before anything is checked against the ground.</summary>
+    private string? CheckSize()
+    {
+        if (Ground.Count > 0 && Ground[^1].To - Ground[0].From > MaxCourseLength)
+        {
+            return $"the course runs {Ground[^1].To - Ground[0].From} units; at most {MaxCourseLength}";
+        }
+        if (PileCap < 1 || PileCap > MaxPileCap)
+        {
+            return $"pile_cap {PileCap} must be 1 to {MaxPileCap}";
+        }
+        for (int i = 0; i < Coins.Count; i++)
+        {
+            var c = Coins[i];
+            if (MathF.Abs(c.X + Math.Clamp(c.Count - 1, 0, MaxObjectsPerRow) * c.Spacing) > MaxCoordinate)
+            {
+                return $"coin row {i + 1} reaches beyond x ±{MaxCoordinate}";
+            }
+        }
+        for (int i = 0; i < Roadside.Count; i++)
+        {
+            var r = Roadside[i];
+            if (MathF.Abs(r.X + Math.Clamp(r.Count - 1, 0, 40) * r.Spacing) > MaxCoordinate)
+            {
+                return $"roadside entry {i + 1} reaches beyond x ±{MaxCoordinate}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Objects summed over all rows: what one frame has to step and draw.</summary>
+    private string? CheckTotals()
+    {
+        long coins = Coins.Sum(c => (long)c.Count);
+        if (coins > MaxCoins)
+        {
+            return $"{coins} coins in all; at most {MaxCoins}";
+        }
+        long blocks = Blocks.Sum(b => (long)b.Count * b.Rows);
+        if (blocks > MaxBlocks)
+        {
+            return $"{blocks} blocks in all; at most {MaxBlocks}";
+        }
+        return null;
+    }
+
+    private static readonly NullabilityInfoContext nullability = new();
+
+    private static IEnumerable<(PropertyInfo Property, string Name)> FileProperties(Type type) =>
+        type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<JsonIgnoreAttribute>() is null)
+            .Select(p => (p, JsonNamingPolicy.SnakeCaseLower.ConvertName(p.Name)));
+
+    private static string? FindNull(object node, string where, int depth)
+    {
+        foreach (var (property, name) in FileProperties(node.GetType()))
+        {
+            var value = property.GetValue(node);
+            if (value is null)
+            {
+                if (nullability.Create(property).ReadState != NullabilityState.Nullable)
+                {
+                    return $"{where}\"{name}\" is null";
+                }
+                continue;
+            }
+            if (value is IList list && depth < 4)
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is not { } entry)
+                    {
+                        return $"{where}entry {i + 1} of \"{name}\" is null";
+                    }
+                    if (entry.GetType().IsClass && entry is not string)
+                    {
+                        var fault = FindNull(entry, $"{name} {i + 1}: ", depth + 1);
+                        if (fault is not null)
+                        {
+                            return fault;
+                        }
+                    }
+                }
+            }
+        }
+        return null;
+    }
+
+    private static string? FindBadNumber(object node, string where, int depth)
+    {
+        foreach (var (property, name) in FileProperties(node.GetType()))
+        {
+            var value = property.GetValue(node);
+            double? number = value switch
+            {
+                float f => f,
+                double d => d,
+                _ => null,
+            };
+            if (number is double v)
+            {
+                if (!double.IsFinite(v))
+                {
+                    return $"{where}\"{name}\" is not a finite number";
+                }
+                if (Math.Abs(v) > MaxCoordinate)
+                {
+                    return $"{where}\"{name}\" is {v}; numbers in a level file lie within ±{MaxCoordinate}";
+                }
+            }
+            else if (value is IList list && depth < 4)
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is { } entry && entry.GetType().IsClass && entry is not string)
+                    {
+                        var fault = FindBadNumber(entry, $"{name} {i + 1}: ", depth + 1);
+                        if (fault is not null)
+                        {
+                            return fault;
+                        }
+                    }
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A text from the file, quoted, cut short and on one line, for a refusal.</summary>
+    private static string Quote(string? text)
+    {
+        if (text is null)
+        {
+            return "null";
+        }
+        var sb = new StringBuilder("\"");
+        foreach (var ch in text.Length > 40 ? text[..40] + "..." : text)
+        {
+            sb.Append(char.IsControl(ch) || char.IsSurrogate(ch) || ch is '\u2028' or '\u2029' ? '?' : ch);
+        }
+        return sb.Append('"').ToString();
     }
 
     private string? CheckHazards()
@@ -282,7 +479,7 @@ public sealed class LevelFile
             var r = Roadside[i];
             if (Array.IndexOf(RoadsideSpot.Kinds, r.Kind) < 0)
             {
-                return $"roadside entry {i + 1} has kind \"{r.Kind}\"; use one of {string.Join(", ", RoadsideSpot.Kinds)}";
+                return $"roadside entry {i + 1} has kind {Quote(r.Kind)}; use one of {string.Join(", ", RoadsideSpot.Kinds)}";
             }
             if (!Finite(r.X) || !Finite(r.Z) || MathF.Abs(r.Z) < LevelBuilder.CourseWidth / 2 + 2)
             {
@@ -447,8 +644,19 @@ public sealed class BlimpSpot
 }
 
 /// <summary>A level file that cannot be played; the message is one line naming the file and the fault.</summary>
-public sealed class LevelFileException(string source, string fault) : Exception($"{source}: {fault}")
+public sealed class LevelFileException(string source, string fault) : Exception(OneLine($"{source}: {fault}"))
 {
+    /// <summary>Line breaks and other control characters, from a file name or a parser's complaint, become spaces.</summary>
+    public static string OneLine(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (var ch in text)
+        {
+            sb.Append(char.IsControl(ch) || ch is '\u2028' or '\u2029' ? ' ' : ch);
+        }
+        return sb.ToString();
+    }
+
     public string FileName => source;
 
     public string Fault => fault;

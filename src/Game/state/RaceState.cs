@@ -1,3 +1,4 @@
+using PedalBridge.Engine.Core;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.level;
 using PedalBridge.Game.race;
@@ -22,5 +23,16 @@ public static class RaceState
         CubeManager.PlayerCubes = 0;
         generateTiles.pathList.Clear();
         RaceOutcome.Reset();
+    }
+
+    /// <summary>
+    /// Called when <paramref name="scene"/> has been left: the block lists drop that scene's blocks, which
+    /// would otherwise keep the whole destroyed scene alive for the rest of the process. Within a level
+    /// the lists keep every block as before.
+    /// </summary>
+    public static void LetGoOf(Scene scene)
+    {
+        generateTiles.pathList.RemoveAll(b => b.Scene == scene);
+        CubeManager.CubeList.RemoveAll(b => b.Scene == scene);
     }
 }

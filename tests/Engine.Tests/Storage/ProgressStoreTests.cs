@@ -44,18 +44,30 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void FlushInterruptedAfterTemporaryFile_LeavesOldFileIntact()
+    public void FlushInterruptedAfterTemporaryFile_LeavesOldFileIntact_AndRetriesNextFlush()
     {
         var store = ProgressStore.Open(dir);
+        var problems = new List<string>();
+        store.Problem += problems.Add;
         store.SetInt("coins", 40);
         store.Flush();
         store.SetInt("coins", 999);
         store.AfterTemporaryWritten = () => throw new IOException("power cut");
 
-        Assert.Throws<IOException>(store.Flush);
+        store.Flush();
 
-        var again = ProgressStore.Open(dir);
-        Assert.Equal(40, again.GetInt("coins"));
+        Assert.Equal(40, ProgressStore.Open(dir).GetInt("coins"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains("power cut", Assert.Single(problems));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        store.AfterTemporaryWritten = null;
+        store.Flush();
+
+        Assert.Equal(999, ProgressStore.Open(dir).GetInt("coins"));
+        Assert.Null(store.FlushProblem);
+        Assert.Equal(2, problems.Count);
+        Assert.Contains("saved again", problems[1]);
     }
 
     [Theory]

@@ -10,6 +10,25 @@ namespace PedalBridge.Game.Tests.blocks;
 public class BridgeTests
 {
     [Fact]
+    public void SpaceKey_LaysThePileAsTheButtonDoes_AndReleasingItStops()
+    {
+        var f = new BlockFixture();
+        f.Stack(5);
+
+        f.Input.KeysHeld.Add(Engine.Input.Key.Space);
+        f.World.Frame(0);
+        f.Steps(2);
+        Assert.True(f.Layer.isHoldingClick);
+        Assert.Equal(3, CubeManager.CubeList.Count);
+
+        f.Input.KeysHeld.Clear();
+        f.World.Frame(0);
+        f.Steps(2);
+        Assert.False(f.Layer.isHoldingClick);
+        Assert.Equal(3, CubeManager.CubeList.Count);
+    }
+
+    [Fact]
     public void FiveHeldSteps_ThreeBlocks_LayOnTheRampThenStartAfresh()
     {
         var f = new BlockFixture();

@@ -9,12 +9,12 @@ namespace PedalBridge.Game.Tests.blocks;
 
 public class GateTests
 {
-    private static multiplier Multiplier(BlockFixture f, int factor)
+    private static multiplier Multiplier(BlockFixture f, int factor, int pileCap = 0)
     {
         var gate = f.Scene.CreateObject("gate", new Vector3(50, 0, 0));
         var label = f.Scene.CreateObject("label", gate).AddComponent(new WorldText());
         var at = f.Scene.CreateObject("at", gate);
-        var m = gate.AddComponent(new multiplier { block = Blocks.Template, instantiatePos = at.Transform, MultiplierCount = factor, multiplierText = label });
+        var m = gate.AddComponent(new multiplier { block = Blocks.Template, instantiatePos = at.Transform, MultiplierCount = factor, multiplierText = label, pileCap = pileCap });
         f.World.Frames(1);
         return m;
     }
@@ -33,6 +33,24 @@ public class GateTests
         var rider = f.Scene.CreateObject(tag + "_rider");
         rider.Tag = tag;
         return rider.AddComponent(new BoxCollider());
+    }
+
+    [Theory]
+    [InlineData(20, 5, 12, 12)]
+    [InlineData(20, 12, 12, 12)]
+    [InlineData(20, 15, 12, 15)]
+    [InlineData(2, 3, 100, 9)]
+    public void Multiplier_StopsCreatingBlocksAtThePileCap_AndIsSpentAllTheSame(int factor, int stacked, int cap, int after)
+    {
+        var f = new BlockFixture();
+        f.Stack(stacked);
+        var gate = Multiplier(f, factor, cap);
+
+        Contacts.Enter(gate, ColliderOn(f, Tags.Player));
+
+        Assert.Equal(after, CubeManager.PlayerCubes);
+        Assert.Equal(after, CubeManager.CubeList.Count);
+        Assert.True(gate.interactionDone);
     }
 
     [Theory]

@@ -1,4 +1,6 @@
+using PedalBridge.Game.blocks;
 using PedalBridge.Game.level;
+using PedalBridge.Game.scenes;
 using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
 
@@ -99,6 +101,54 @@ public class LevelFlowTests
         game.Frames(1);
         Assert.Equal("shop", game.Scene.Name);
         Assert.Equal(47, game.Store.GetInt(StoreKeys.Coins));
+    }
+
+    [Fact]
+    public void WinningALevelWithoutCoins_KeepsTheBankedBalance()
+    {
+        var path = Path.GetTempFileName();
+        File.WriteAllText(path, """{ "start": 0, "finish": 100, "ground": [ { "from": -5, "to": 200 } ] }""");
+        try
+        {
+            RaceState.Reset();
+            var store = new Engine.Storage.ProgressStore();
+            store.SetInt(StoreKeys.Coins, 40);
+            var world = new Engine.Core.GameWorld(store);
+            GameSetup.Install(world, new GameLaunch(LevelFile: path));
+            world.Frames(1);
+            Assert.Equal(40, coin.coins_number);
+
+            GameLogic.won = true;
+            GameLogic.level_succeded = true;
+            world.Frames(1);
+            var logic = world.ActiveScene!.FindWithTag(Tags.GameLogic)!.GetComponent<GameLogic>()!;
+            Assert.Equal("+0", logic.end_canvas_coins.Text);
+            logic.load_next_level();
+            world.Frames(1);
+
+            Assert.Equal(40, store.GetInt(StoreKeys.Coins));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void LeavingALevel_LetsGoOfItsBlocks_InBothBlockLists()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        var blocksOfLevel = game.Scene.All<CubeManager>().Select(c => c.GameObject).Take(6).ToList();
+        generateTiles.pathList.AddRange(blocksOfLevel.Take(3));
+        CubeManager.CubeList.AddRange(blocksOfLevel.Skip(3));
+
+        game.Logic.open_shop();
+        game.Frames(1);
+
+        Assert.Equal("shop", game.Scene.Name);
+        Assert.Empty(generateTiles.pathList);
+        Assert.Empty(CubeManager.CubeList);
     }
 
     [Theory]

@@ -18,6 +18,7 @@ public class ReplayFileTests
             f.SecondaryHeld = i == 20;
             f.PointerPosition = new Vector2(640 + i, 360);
             f.PointerDelta = i % 3 == 0 ? new Vector2(1, -2) : Vector2.Zero;
+            f.LookAxes = i % 3 == 0 ? new Vector2(0.04f, 0.08f) : Vector2.Zero;
             f.Scroll = i == 30 ? 1 : 0;
             f.Keys = i is 15 or 16 ? 1 << (int)Key.Right : 0;
             f.Touches = i == 25 ? [new Touch(3, TouchPhase.Began, new Vector2(10, 20), Vector2.Zero), new Touch(4, TouchPhase.Moved, new Vector2(30, 40), new Vector2(1, 1))] : [];

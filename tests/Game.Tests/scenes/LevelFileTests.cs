@@ -52,6 +52,119 @@ public class LevelFileTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    private const string Course = "\"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ]";
+
+    [Theory]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": null }", "\"ground\" is null")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ null ] }", "entry 1 of \"ground\" is null")]
+    [InlineData("{ " + Course + ", \"coins\": null }", "\"coins\" is null")]
+    [InlineData("{ " + Course + ", \"blocks\": [ { \"x\": 10 }, null ] }", "entry 2 of \"blocks\" is null")]
+    [InlineData("{ " + Course + ", \"gates\": [ { \"x\": 10, \"kind\": null } ] }", "gates 1: \"kind\" is null")]
+    [InlineData("{ " + Course + ", \"roadside\": [ { \"x\": 10, \"z\": 9, \"kind\": null } ] }", "roadside 1: \"kind\" is null")]
+    [InlineData("{ " + Course + ", \"name\": null }", "\"name\" is null")]
+    [InlineData("{ " + Course + ", \"bots\": null, \"nitro\": null, \"explosives\": null, \"crossings\": null, \"blimps\": null }", "is null")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 3.4e38 } ] }", "within ±100000")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -1e9, \"to\": 200 } ] }", "within ±100000")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -3.4e38, \"to\": 200 } ] }", "within ±100000")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 1e999 } ] }", "not a finite number")]
+    [InlineData("{ " + Course + ", \"coins\": [ { \"x\": 10, \"spacing\": 1e999 } ] }", "not a finite number")]
+    [InlineData("{ " + Course + ", \"blocks\": [ { \"x\": 10, \"spacing\": -1e999 } ] }", "not a finite number")]
+    [InlineData("{ " + Course + ", \"coins\": [ { \"x\": 10, \"z\": 1e30 } ] }", "within ±100000")]
+    [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 20000 } ] }", "the course runs 20005 units")]
+    [InlineData("{ " + Course + ", \"coins\": [ { \"x\": 99000, \"count\": 500, \"spacing\": 50 } ] }", "coin row 1 reaches beyond")]
+    [InlineData("{ " + Course + ", \"coins\": [ { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 } ] }", "2500 coins in all")]
+    [InlineData("{ " + Course + ", \"blocks\": [ { \"x\": 1, \"count\": 100, \"spacing\": 0.1, \"rows\": 8 }, { \"x\": 1, \"count\": 100, \"spacing\": 0.1, \"rows\": 8 }, { \"x\": 1, \"count\": 100, \"spacing\": 0.1, \"rows\": 8 } ] }", "2400 blocks in all")]
+    [InlineData("{ " + Course + ", \"pile_cap\": 0 }", "pile_cap 0 must be 1 to")]
+    [InlineData("{ " + Course + ", \"pile_cap\": 1000000 }", "pile_cap 1000000 must be 1 to")]
+    [InlineData("{ " + Course + ", \"gates\": [ { \"x\": 10, \"kind\": \"multi\\nply\\r\\u2028\" } ] }", "gate 1 has kind \"multi?ply??\"")]
+    [InlineData("{ " + Course + ", \"crossings\": [ { \"x\": 10, \"kind\": \"\\udfff\" } ] }", "not a valid level file")]
+    public void HostileFile_IsRefusedWithOneLine(string json, string fault)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "levels/bad\nname.json"));
+        Assert.Contains(fault, e.Message);
+        Assert.DoesNotContain(e.Message, ch => char.IsControl(ch) || ch is '\u2028' or '\u2029');
+    }
+
+    [Fact]
+    public void PileCap_DefaultsToTheLargest_AndReachesTheGates()
+    {
+        Assert.Equal(LevelFile.MaxPileCap, LevelFile.Parse("{ " + Course + " }", "t").PileCap);
+        var level = LevelFile.Parse("{ " + Course + ", \"pile_cap\": 30, \"gates\": [ { \"x\": 10 } ] }", "t");
+
+        var world = new GameWorld();
+        var scene = world.Scenes.OpenNew("capped", s => LevelBuilder.Build(s, level, "t"));
+
+        Assert.Equal(30, scene.FindObjectOfType<PedalBridge.Game.blocks.multiplier>()!.pileCap);
+    }
+
+    /// <summary>Files a level path may name that are not level files; none of them is read to its end.</summary>
+    [Theory]
+    [InlineData("folder", "a folder, not a level file")]
+    [InlineData("fifo", "a named pipe, not a level file")]
+    [InlineData("link to /dev/zero", "a device, not a level file")]
+    [InlineData("huge sparse file", "too large for a level file")]
+    [InlineData("invalid UTF-8", "not UTF-8 text")]
+    public void Load_FileThatIsNoLevel_IsRefusedWithOneLine(string kind, string fault)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("pb-level-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "level.json");
+            switch (kind)
+            {
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "fifo":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", path))
+                    {
+                        p.WaitForExit();
+                    }
+                    break;
+                case "link to /dev/zero":
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+                case "huge sparse file":
+                    using (var f = File.Create(path))
+                    {
+                        f.SetLength(LevelFile.MaxFileBytes * 100);
+                    }
+                    break;
+                default:
+                    File.WriteAllBytes(path, [.. "{ \"name\": \""u8, 0xFF, 0xFE, .. "\" }"u8]);
+                    break;
+            }
+
+            var e = Assert.Throws<LevelFileException>(() => LevelFile.Load(path));
+
+            Assert.StartsWith($"{path}: ", e.Message);
+            Assert.EndsWith(fault, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Load_ByteOrderMark_IsAccepted()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, Good, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            Assert.Equal("t", LevelFile.Load(path).Name);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void MissingFile_IsRefusedAsLaunchError()
     {

@@ -39,6 +39,24 @@ public class CoinTests
     }
 
     [Fact]
+    public void LyingCoin_SpinsItsModel_ButNotItsTrigger()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        var c = FirstCoin(game);
+        var still = c.Transform.Rotation;
+        var model = c.model!;
+        var start = model.Rotation;
+
+        game.Frames(60);
+
+        // 100 degrees a second about the coin's own forward axis.
+        float turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(start, model.Rotation)), 0f, 1f)) * 180 / MathF.PI;
+        Assert.Equal(100f, turned, 0.5f);
+        Assert.Equal(still, c.Transform.Rotation);
+    }
+
+    [Fact]
     public void DeadRider_CountsNoCoin()
     {
         var game = new GameFixture();

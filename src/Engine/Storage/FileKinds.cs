@@ -1,0 +1,127 @@
+using System.Runtime.InteropServices;
+
+namespace PedalBridge.Engine.Storage;
+
+/// <summary>What a path names once links are followed.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+    Fifo,
+    Device,
+    Socket,
+    Other,
+}
+
+/// <summary>
+/// Tells a regular file from a folder, a fifo or a device without opening it: opening a fifo for
+/// reading blocks until someone writes to it, and a device such as /dev/zero never ends.
+/// </summary>
+public static class FileKinds
+{
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    private const int StatxBufferBytes = 256;
+    private const int ModeOffset = 28;
+    private const int TypeMask = 0xF000;
+
+    private static bool statxMissing;
+
+    /// <summary>The kind of <paramref name="path"/>, links followed; a dangling link is <see cref="FileKind.Missing"/>.</summary>
+    public static FileKind Of(string path)
+    {
+        if (OperatingSystem.IsLinux() && !statxMissing && TryStatx(path, out var kind))
+        {
+            return kind;
+        }
+        // Elsewhere .NET tells folders from files; the bounded read covers the rest.
+        if (System.IO.Directory.Exists(path))
+        {
+            return FileKind.Directory;
+        }
+        return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>
+    /// The bytes of the regular file at <paramref name="path"/>, or null when it holds more than
+    /// <paramref name="limit"/>, whatever its size claims. Check <see cref="Of"/> first: a fifo blocks here.
+    /// </summary>
+    public static byte[]? ReadBounded(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = stream.Read(chunk, 0, chunk.Length);
+            if (n == 0)
+            {
+                return buffer.ToArray();
+            }
+            if (buffer.Length + n > limit)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.Fifo => "a named pipe",
+        FileKind.Device => "a device",
+        FileKind.Socket => "a socket",
+        FileKind.Missing => "missing",
+        FileKind.Regular => "a file",
+        _ => "a special file",
+    };
+
+    private static bool TryStatx(string path, out FileKind kind)
+    {
+        kind = FileKind.Missing;
+        var buffer = new byte[StatxBufferBytes];
+        int result;
+        try
+        {
+            result = statx(AtFdCwd, path, 0, StatxType, buffer);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            statxMissing = true;
+            return false;
+        }
+        if (result != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            // ENOENT, ENOTDIR, ELOOP: nothing readable there. Anything else: let .NET say.
+            if (errno is 2 or 20 or 40)
+            {
+                return true;
+            }
+            if (errno == 38)
+            {
+                statxMissing = true;
+            }
+            return false;
+        }
+        int mode = BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
+        kind = mode switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Directory,
+            0x1000 => FileKind.Fifo,
+            0x2000 or 0x6000 => FileKind.Device,
+            0xC000 => FileKind.Socket,
+            _ => FileKind.Other,
+        };
+        return true;
+    }
+
+    // struct statx has the same layout on every Linux architecture: stx_mode is the u16 at byte 28.
+    [DllImport("libc", SetLastError = true)]
+#pragma warning disable SYSLIB1054 // A plain DllImport keeps this free of unsafe code and source generators.
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, [Out] byte[] buffer);
+#pragma warning restore SYSLIB1054
+}
