@@ -36,8 +36,10 @@ public static class Program
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             case "replay":
                 return ReplayBench.Report();
+            case "ghost-tour":
+                return GhostTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | replay");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | replay | ghost-tour [DIR]");
                 return 2;
         }
     }

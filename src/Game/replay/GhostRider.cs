@@ -55,9 +55,12 @@ public sealed class GhostRider : Component
         label.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
         label.AddComponent(new WorldText { Text = "best", Color = Tint with { A = 200 }, FontSize = 30 });
 
-        var canvas = UiKit.Canvas(scene, "ghost_canvas", order: 5);
-        var gap = UiKit.Label(canvas, "ghost_gap", "", UiKit.Top, new Vector2(0, 170), 64, new Vector2(500, 90));
-        gap.GameObject.SetActive(false);
+        // Over the end screen (and under the retry screen), above its title.
+        var canvas = UiKit.Canvas(scene, "ghost_canvas", order: 25);
+        var gapBox = UiKit.Box(canvas, "ghost_gap", UiKit.Top, new Vector2(0, 40), new Vector2(360, 120), Palette.UiDark);
+        UiKit.Label(gapBox, "ghost_gap_caption", "AGAINST YOUR BEST", UiKit.Top, new Vector2(0, 10), 24, new Vector2(340, 30));
+        var gap = UiKit.Label(gapBox, "ghost_gap_time", "", UiKit.Top, new Vector2(0, 40), 60, new Vector2(340, 76));
+        gapBox.GameObject.SetActive(false);
 
         var rider = go.AddComponent(new GhostRider { Track = track, GapLabel = gap });
         rider.pile = pile;
@@ -83,8 +86,8 @@ public sealed class GhostRider : Component
             if (GapLabel is not null)
             {
                 GapLabel.Text = GapText(Gap.Value);
-                GapLabel.Color = Gap.Value < 0 ? Palette.UiGreen : new Color(255, 120, 110);
-                GapLabel.GameObject.SetActive(true);
+                GapLabel.Color = Gap.Value < 0 ? new Color(110, 230, 140) : new Color(255, 130, 120);
+                GapLabel.GameObject.Transform.Parent!.GameObject.SetActive(true);
             }
         }
     }
