@@ -41,7 +41,7 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(first.Frames.Select(f => f.Checkpoint), second.Frames.Select(f => f.Checkpoint));
         Assert.Equal(0.0, ghost!.Gap!.Value, 6);
         Assert.Equal("+0.0 s", ghost.GapLabel!.Text);
-        Assert.True(ghost.GapLabel.GameObject.ActiveInHierarchy);
+        Assert.True(ghost.GapLabel.GameObject.Transform.Parent!.GameObject.ActiveSelf);
     }
 
     [Theory]
