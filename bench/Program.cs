@@ -30,6 +30,8 @@ public static class Program
                 return RaceReport();
             case "trace":
                 return RaceTrace.Run(args.Skip(1).ToArray());
+            case "all":
+                return AllBench.Run(args.Skip(1).ToArray());
             case "outcomes":
                 return Outcomes.Print();
             case "tour":
@@ -39,7 +41,7 @@ public static class Program
             case "ghost-tour":
                 return GhostTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | replay | ghost-tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | replay | ghost-tour [DIR]");
                 return 2;
         }
     }

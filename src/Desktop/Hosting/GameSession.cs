@@ -17,6 +17,10 @@ public sealed class GameSession
     private readonly long startedAt = Stopwatch.GetTimestamp();
     private bool recordWritten;
 
+    // What the data folder's replays and ghosts ran into, said once at exit, and only when the store
+    // has not already said that the folder cannot be used.
+    private readonly StringWriter archiveProblems = new();
+
     private GameSession(LaunchOptions options, GameWorld world, ProgressStore store)
     {
         Options = options;
@@ -66,7 +70,12 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
-        RefuseUnwritable(dir, options.DataDir is null ? "progress folder" : "--data-dir");
+        // A folder asked for on the command line is refused at once; the player's own folder plays on and
+        // the store says once that it cannot save.
+        if (options.DataDir is not null)
+        {
+            RefuseUnwritable(dir);
+        }
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
@@ -77,9 +86,10 @@ public sealed class GameSession
         var world = new GameWorld(store, options.Seed);
         // The recorder watches from before the first scene opens, in case that is a race.
         var recorder = new RaceRecorder(world);
-        var archive = new ReplayArchive(dir, error);
+        var session = new GameSession(options, world, store) { Error = error, Recorder = recorder };
+        var archive = new ReplayArchive(dir, session.archiveProblems);
         archive.ShowGhosts(world);
-        var session = new GameSession(options, world, store) { Error = error, Recorder = recorder, Archive = archive };
+        session.Archive = archive;
         recorder.RaceEnded += (replay, track) => session.Keep(replay, track, error);
         OpenFirstScene(world, options);
         if (options.Autoplay)
@@ -101,7 +111,7 @@ public sealed class GameSession
     /// Progress that cannot be saved should be said before the first race, not after it: write and
     /// remove a probe file in the store's folder.
     /// </summary>
-    private static void RefuseUnwritable(string dir, string what)
+    private static void RefuseUnwritable(string dir)
     {
         var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
         try
@@ -112,7 +122,7 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HostException($"{what} {dir}: cannot be written, so progress could not be saved ({e.Message})");
+            throw new HostException($"--data-dir {dir}: cannot be written, so progress could not be saved ({e.Message})");
         }
     }
 
@@ -213,6 +223,11 @@ public sealed class GameSession
         }
         // A failed write is reported through the store's own one line and kept for a retry.
         Store.Flush();
+        var first = archiveProblems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (first is not null && Store.LoadProblem is null && Store.FlushProblem is null)
+        {
+            error.WriteLine(first);
+        }
     }
 
     private void LeaveScene()

@@ -5,7 +5,8 @@ namespace PedalBridge.Desktop.Hosting;
 /// <summary>
 /// Ctrl+C and SIGTERM (a logout, a `kill`) as a request to end the run, like closing the window: the
 /// main loop sees <see cref="Requested"/>, leaves the scene, flushes and reports. The signals arrive on
-/// another thread; the loop only reads the flag between frames.
+/// another thread; the loop only reads the flag between frames. A second signal ends the process the
+/// runtime's default way.
 /// </summary>
 public sealed class StopRequests : IDisposable
 {
@@ -33,15 +34,16 @@ public sealed class StopRequests : IDisposable
         terminate?.Dispose();
     }
 
+    // A second signal is not held back: a run stuck inside a frame can still be ended at once.
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
-        e.Cancel = true;
+        e.Cancel = !requested;
         requested = true;
     }
 
     private void OnSignal(PosixSignalContext context)
     {
-        context.Cancel = true;
+        context.Cancel = !requested;
         requested = true;
     }
 }

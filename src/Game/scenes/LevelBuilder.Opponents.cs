@@ -15,10 +15,10 @@ public static partial class LevelBuilder
 {
     /// <summary>
     /// Linear drag of a bot's body per second. With the kit's pedalling and a push of 110 to 299 it
-    /// holds the bots' cruising speeds between about 15 and 27 units/s, around the player's 20,
+    /// holds the bots' cruising speeds between about 15 and 24 units/s, around the player's 20,
     /// where without drag the push would speed them up for ever.
     /// </summary>
-    public const float BotDrag = 0.22f;
+    public const float BotDrag = 0.445f;
 
     /// <summary>Spacing of the course waypoints the bots pick from.</summary>
     public const float WaypointSpacing = 20f;
@@ -69,7 +69,7 @@ public static partial class LevelBuilder
         var bot = kit.GameObject;
         bot.Tag = Tags.Bot;
         var rb = bot.GetComponent<Rigidbody>()!;
-        rb.Drag = BotDrag;
+        SetBotRide(kit);
         rb.ContinuousCollision = ContinuousCollisionMode.Off;
         AddBotTrigger(bot);
         bot.AddComponent(new bycle_bot
@@ -89,6 +89,16 @@ public static partial class LevelBuilder
         var look = new BikeModel(bot.Name, Palette.BotFrames[index % Palette.BotFrames.Length], Palette.BotShirts[index % Palette.BotShirts.Length], 0, 0, 0, 0, 0, false, 0, 0);
         BikeFactory.AddModel(bot, look);
         return bot;
+    }
+
+    /// <summary>
+    /// A bot's bike rides against its body's drag alone, not the kit's riding drag: the push drawn for
+    /// each bot then spreads their cruising speeds as widely as it is meant to.
+    /// </summary>
+    public static void SetBotRide(KitBike kit)
+    {
+        kit.RideDrag = 0;
+        kit.GetComponent<Rigidbody>()!.Drag = BotDrag;
     }
 
     /// <summary>

@@ -25,9 +25,28 @@ public static partial class LevelBuilder
     public const float DieZoneY = -8f;
     public const float SinkY = -24f;
 
+    /// <summary>
+    /// Top of the finish zone above the road: over the bottom of a riding bike's body, so every bike
+    /// on the road rides into it at the line, and under the bike's centre, where the rider's ground
+    /// ray starts, so that ray looks down onto the zone from outside.
+    /// </summary>
+    public const float FinishZoneTop = 0.8f;
+
+    /// <summary>
+    /// How far past the line the finish zone reaches: a bike that flies over the line is stopped by
+    /// its ground ray half a second later and drops into the zone there, which decides its race.
+    /// </summary>
+    public const float FinishRunOut = 30f;
+
+    /// <summary>Height below which falling bodies are no longer swept against thin shapes.</summary>
+    public const float ContinuousFloor = -2f;
+
     public static void Build(Scene scene, LevelFile level, string source)
     {
         var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
+        // Ramps stand on or above the ground's top (y 0); a block well below it is falling into a gap,
+        // where nothing thin is left to pass through, so sweeping it would cost and buy nothing.
+        scene.Physics.ContinuousFloor = ContinuousFloor;
 
         // The holder wakes first so the chosen bike is active when the level controller looks for "Player".
         var holder = scene.CreateObject("players").AddComponent(new Player_holder());
@@ -92,17 +111,17 @@ public static partial class LevelBuilder
         BuildOpponents(scene, level, ranking, bikes);
     }
 
-    /// <summary>"HOLD NOW" over the first gap's near edge, for a player on the first level.</summary>
+    /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
     private static void BuildHoldPrompt(Scene scene, LevelFile level)
     {
         if (!level.Gaps.Any())
         {
             return;
         }
-        var (from, to) = level.Gaps.MinBy(g => g.From);
+        float from = level.Gaps.Min(g => g.From);
         var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
-        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = "HOLD NOW", FontSize = 70, Color = Palette.Ui });
-        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from, gapTo = to });
+        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = HoldPrompt.ReadyText, FontSize = 70, Color = Palette.UiText });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
@@ -152,7 +171,12 @@ public static partial class LevelBuilder
         finish.AddComponent(new race_calculation());
         var line = scene.CreateObject("race_end", finish);
         line.Tag = Tags.RaceEnd;
-        line.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 6, 0), Size = new Vector3(1, 12, CourseWidth + 4) });
+        line.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Center = new Vector3((FinishRunOut - 0.5f) / 2, (FinishZoneTop - 1) / 2, 0),
+            Size = new Vector3(FinishRunOut + 0.5f, FinishZoneTop + 1, CourseWidth + 4),
+        });
         var r = finish.AddComponent(new MeshRenderer());
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, -CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));

@@ -47,7 +47,7 @@ public static class OffroadBuilder
         // the buggy rolls towards; each moves on ahead once the buggy has passed it.
         var point1 = Viewpoint(scene, "view_1", car, new Vector2(-7, 3), lead: 30, behind: 15);
         var point2 = Viewpoint(scene, "view_2", car, new Vector2(9, 10), lead: 12, behind: 24);
-        var point3 = Viewpoint(scene, "view_3", car, new Vector2(3.2f, 1.2f), lead: 45, behind: 4);
+        var point3 = Viewpoint(scene, "view_3", car, new Vector2(3.2f, 1.2f), lead: 28, behind: 4);
         var camera = scene.CreateObject("orbit_camera", new Vector3(0, 4, -8));
         camera.Tag = Tags.MainCamera;
         camera.AddComponent(new Camera { Background = Palette.Sky, FogDensity = 0.004f, FogColor = Palette.Fog });

@@ -20,13 +20,18 @@ public class FirstLevelCueTests
         game.Frames(1);
         var prompt = game.Scene.FindObjectOfType<HoldPrompt>()!;
         var bike = game.Level.PlayerBike.Transform;
-        var (from, to) = game.Level.Level.Gaps.First();
+        float from = game.Level.Level.Gaps.First().From;
         Assert.False(prompt.text.Enabled);
 
-        // Up before the scripted player starts to hold, so a person has time to react.
+        // Seen well before it counts, then "HOLD NOW" before the scripted player starts to hold.
+        game.RunUntil(() => bike.Position.X >= from - 25);
+        Assert.Equal(shown, prompt.text.Enabled);
+        Assert.Equal(HoldPrompt.ReadyText, prompt.text.Text);
         game.RunUntil(() => bike.Position.X >= from - new Autoplay(game.World).HoldLead - 0.5f);
         Assert.Equal(shown, prompt.text.Enabled);
-        game.RunUntil(() => bike.Position.X > to + 1);
+        Assert.Equal(shown ? HoldPrompt.HoldText : HoldPrompt.ReadyText, prompt.text.Text);
+        // Gone once the bike is over the gap, laying its ramp.
+        game.RunUntil(() => bike.Position.X > from + 1.5f);
         game.Frames(1);
 
         Assert.False(prompt.text.Enabled);

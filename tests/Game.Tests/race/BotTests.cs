@@ -19,7 +19,7 @@ public class BotTests
         var scene = kit.World.ActiveScene!;
         var go = kit.Bike.GameObject;
         go.Tag = Tags.Bot;
-        kit.Body.Drag = LevelBuilder.BotDrag;
+        LevelBuilder.SetBotRide(kit.Bike);
         var waypoints = new List<Transform>();
         foreach (var x in waypointXs)
         {
@@ -249,7 +249,7 @@ public class BotTests
     {
         var bike = PedalBridge.Game.platform.KitBike.CreateBike(scene, name, new Vector3(x, 0.9f, 0));
         bike.GameObject.Tag = Tags.Bot;
-        bike.GetComponent<Rigidbody>()!.Drag = LevelBuilder.BotDrag;
+        LevelBuilder.SetBotRide(bike);
         LevelBuilder.AddBotTrigger(bike.GameObject);
         var bot = bike.GameObject.AddComponent(new bycle_bot { outsideControls = kit.Hub, bmx = bike, crash_sounds = SoundBank.Crashes });
         bot.speed = push;

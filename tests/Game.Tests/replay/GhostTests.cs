@@ -24,10 +24,15 @@ public sealed class GhostTests : IDisposable
 
         // The same race again, now with the ghost of the first: it rides the same path a lane aside.
         GhostRider? ghost = null;
+        bool? gapShown = null;
         var apart = new List<float>();
         var (second, _) = ReplayRig.Record(1, prepare: archive.ShowGhosts, eachFrame: world =>
         {
             ghost ??= world.ActiveScene!.FindObjectOfType<GhostRider>();
+            if (ghost?.Gap is not null)
+            {
+                gapShown ??= ghost.GapLabel!.GameObject.ActiveInHierarchy;
+            }
             var bike = world.ActiveScene!.FindObjectOfType<LevelInfo>()?.PlayerBike;
             if (ghost is not null && bike is not null && !ghost.Scene.IsUnloaded)
             {
@@ -41,7 +46,7 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(first.Frames.Select(f => f.Checkpoint), second.Frames.Select(f => f.Checkpoint));
         Assert.Equal(0.0, ghost!.Gap!.Value, 6);
         Assert.Equal("+0.0 s", ghost.GapLabel!.Text);
-        Assert.True(ghost.GapLabel.GameObject.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(gapShown);
     }
 
     [Theory]

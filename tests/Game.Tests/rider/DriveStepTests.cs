@@ -79,4 +79,21 @@ public class DriveStepTests
         Assert.InRange(MathF.Abs(v.Z), 0, 0.01f);
         Assert.Equal(1f, rider.outsideControls.Forward);
     }
+
+    [Fact]
+    public void PedalStepSevenSecondsIn_LowersTheCruise_AndTheCapHoldsTheTop()
+    {
+        var game = new GameFixture(levelJson: GameFixture.FlatLevel(390));
+        game.PressStart();
+        var rider = game.Level.PlayerBike.GetComponent<PlayerMovement>()!;
+        float top = MathF.Sqrt(rider.topVelocity);
+
+        game.Frames((int)(60 * 6.9f));
+        float fullEffort = rider.rb.Velocity.X;
+        game.Frames(60 * 7);
+        float ninetyPercent = rider.rb.Velocity.X;
+
+        Assert.InRange(fullEffort, top - 0.3f, top + 0.1f);
+        Assert.True(ninetyPercent < fullEffort - 0.4f, $"cruise {fullEffort} under full effort, {ninetyPercent} under nine tenths");
+    }
 }
