@@ -115,6 +115,27 @@ public sealed class ReplayProgramTests(ReplayProgramTests.LevelOneRace levelOne)
         Assert.Equal(0, replayStatus);
     }
 
+    [Fact]
+    public void LevelFileRace_ReplaysWhileTheFileStands_AndIsRefusedOnceItChanges()
+    {
+        var level = Path.Combine(dir, "my_level.json");
+        using (var shipped = typeof(LevelCatalog).Assembly.GetManifestResourceStream(LevelCatalog.ShippedLevels()[0])!)
+        using (var copy = File.Create(level))
+        {
+            shipped.CopyTo(copy);
+        }
+        var file = Path.Combine(dir, "mine.replay");
+        Assert.Equal(0, Program.Run(["--headless", "--autoplay", "--level-file", level, "--frames", "3000", "--record", file, "--data-dir", dir], output, error));
+
+        var (status, _, stderr) = GameProcess.Run("--headless", "--replay", file);
+        Assert.Equal(("", 0), (stderr, status));
+
+        File.AppendAllText(level, "\n");
+        (status, _, stderr) = GameProcess.Run("--headless", "--replay", file);
+        Assert.Equal(2, status);
+        Assert.Contains($"the level file {level} has changed", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     public static TheoryData<string, string> BadReplays() => new()
     {
         { "damaged", "damaged" },

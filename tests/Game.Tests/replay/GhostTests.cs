@@ -90,6 +90,23 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void ErrorReplays_KeepTheLatestFew()
+    {
+        var archive = new ReplayArchive(dir, problems);
+        var race = new Replay { Header = new ReplayHeader { Scene = "level_1" }, End = new ReplayEnd { Reason = "error" } };
+        for (int i = 0; i < ReplayArchive.MaxErrorReplays + 3; i++)
+        {
+            var path = archive.SaveErrorReplay(race, $"2026010{i}-000000")!;
+            File.SetLastWriteTimeUtc(path, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i));
+        }
+
+        var kept = Directory.GetFiles(dir, "error-*.replay").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(ReplayArchive.MaxErrorReplays, kept.Length);
+        Assert.Equal("error-20260107-000000.replay", kept[^1]);
+        Assert.Equal("error-20260103-000000.replay", kept[0]);
+    }
+
+    [Fact]
     public void MenuSwitch_TurnsGhostsOffAndOn_InTheStoredProgress()
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);

@@ -19,6 +19,27 @@ public class ReplayPlaybackTests
         Assert.DoesNotContain('\n', line);
     }
 
+    [Theory]
+    [InlineData("jittery")]
+    [InlineData("slow machine")]
+    [InlineData("stalls")]
+    public void Playback_OfARaceOnUnevenFrames_PlaysAsRecorded(string machine)
+    {
+        // A window's frames are as long as the machine makes them; each is played back at its own length.
+        Func<int, float> frameTime = machine switch
+        {
+            "jittery" => i => (12 + (i * 7919 % 11)) / 1000f,
+            "slow machine" => i => 1 / 24f,
+            _ => i => i % 97 == 0 ? 0.6f : 1 / 60f,
+        };
+        var (replay, _) = ReplayRig.Record(1, frameTime: frameTime);
+
+        var (status, line) = ReplayRig.Play(ReplayRig.Copy(replay));
+
+        Assert.Equal(0, status);
+        Assert.Contains("played as recorded", line);
+    }
+
     public enum Edit
     {
         ReleaseHeldPointer,

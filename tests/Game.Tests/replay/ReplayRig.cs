@@ -13,7 +13,7 @@ public static class ReplayRig
     public const float Frame = 1f / 60f;
 
     /// <summary>The first race of a run that opens level <paramref name="level"/> with the scripted player, up to the moment its scene is left.</summary>
-    public static (Replay Replay, GhostTrack Track) Record(int level, int seed = 1, Action<GameWorld>? prepare = null, Action<GameWorld>? eachFrame = null)
+    public static (Replay Replay, GhostTrack Track) Record(int level, int seed = 1, Action<GameWorld>? prepare = null, Action<GameWorld>? eachFrame = null, Func<int, float>? frameTime = null)
     {
         RaceState.Reset();
         var world = new GameWorld(new ProgressStore(), seed);
@@ -25,7 +25,7 @@ public static class ReplayRig
         world.InputSource = GameSetup.CreateAutoplay(world)!;
         for (int i = 0; i < 60 * 180 && ended is null; i++)
         {
-            world.Frame(Frame);
+            world.Frame(frameTime?.Invoke(i) ?? Frame);
             eachFrame?.Invoke(world);
         }
         return ended ?? throw new Xunit.Sdk.XunitException($"level {level}: the race never ended");
