@@ -50,7 +50,12 @@ public sealed class RaceRecorder : IDisposable
         }
         var r = race;
         race = null;
-        var frames = new List<FrameInput>(r.Frames) { FrameInput.From(world.Input, world.Ui.ScreenSize, world.Clock.UnscaledDeltaTime) };
+        var frames = new List<FrameInput>(r.Frames);
+        if (r.RecordedClockFrame != world.Clock.FrameCount)
+        {
+            // The failing frame never reached its end; its input is what playback needs to fail the same way.
+            frames.Add(FrameInput.From(world.Input, world.Ui.ScreenSize, world.Clock.UnscaledDeltaTime));
+        }
         var end = EndOf(r, "error") with { Error = $"{error.GetType().Name}: {error.Message}".ReplaceLineEndings(" ") };
         return new Replay { Header = r.Header, Frames = frames, End = end };
     }
@@ -129,6 +134,7 @@ public sealed class RaceRecorder : IDisposable
         var f = FrameInput.From(world.Input, world.Ui.ScreenSize, world.Clock.UnscaledDeltaTime);
         f.Checkpoint = ReplayCheckpoint.Compute(f, world, r.Bike);
         r.Frames.Add(f);
+        r.RecordedClockFrame = world.Clock.FrameCount;
 
         // How the race stands after this frame: the end, should the race stop here.
         r.Outcome = Outcome();
@@ -226,6 +232,9 @@ public sealed class RaceRecorder : IDisposable
         public get_my_pos? Rank { get; } = bike.GetComponent<get_my_pos>();
 
         public double? FinishTime { get; set; }
+
+        /// <summary>The clock's count of the last frame recorded.</summary>
+        public long RecordedClockFrame { get; set; } = -1;
 
         public string Outcome { get; set; } = "none";
 

@@ -96,6 +96,6 @@ public sealed record ReplayEnd
     /// <summary>Why the recording ends: "left" (the scene was left), "stopped" (the run ended) or "error".</summary>
     public string Reason { get; init; } = "left";
 
-    /// <summary>For an error: the exception's type and message; its frame is the one after the last recorded.</summary>
+    /// <summary>For an error: the exception's type and message; the last frame recorded is the one it stopped in.</summary>
     public string? Error { get; init; }
 }

@@ -128,6 +128,15 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
     public (int Status, string Line) Verdict()
     {
         var want = replay.End;
+        if (!Done)
+        {
+            return (1, $"replay {name}: {replay.Header.Scene} stopped at frame {FramesPlayed} of {FrameCount}, before the recording's end");
+        }
+        if (want.Reason == "error")
+        {
+            var parted = FirstDifferentFrame is int at ? $", having parted from the recording at frame {at}" : "";
+            return (1, $"replay {name}: {replay.Header.Scene} ran through frame {FrameCount} without the recorded error ({want.Error}){parted}");
+        }
         var got = actual ?? End();
         var differences = new List<string>();
         if (got.Outcome != want.Outcome)

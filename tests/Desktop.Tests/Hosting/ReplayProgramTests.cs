@@ -218,6 +218,11 @@ public sealed class ReplayProgramTests(ReplayProgramTests.LevelOneRace levelOne)
         Assert.Equal(("error", 201), (replay.End.Reason, replay.Frames.Count));
         Assert.Contains("a fault for the test", replay.End.Error);
         Assert.Equal(55, Engine.Storage.ProgressStore.Open(dir).GetInt("coins"));
+
+        // The fault was the test's own, not the game's: played back, the race runs through that frame.
+        var (status, _, stderr) = GameProcess.Run("--headless", "--replay", path);
+        Assert.Equal(1, status);
+        Assert.Contains("ran through frame 201 without the recorded error (InvalidOperationException: a fault for the test)", stderr);
     }
 
     private sealed class Faulty : Component
