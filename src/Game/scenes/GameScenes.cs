@@ -93,6 +93,7 @@ public static class GameScenes
             }
             y += height + 14;
         }
+        SoundSettingsPanel.Build(canvas, scene.World);
     }
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);
