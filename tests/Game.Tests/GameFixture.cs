@@ -12,11 +12,14 @@ public sealed class GameFixture
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>A game opened at <paramref name="startScene"/>; with <paramref name="levelJson"/>, that level file is level 1.</summary>
-    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null)
+    /// <summary>
+    /// A game opened at <paramref name="startScene"/>; with <paramref name="levelJson"/>, that level file
+    /// is level 1; with <paramref name="dataDir"/>, the store lives in that folder on disk.
+    /// </summary>
+    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? dataDir = null)
     {
         RaceState.Reset();
-        Store = new ProgressStore();
+        Store = dataDir is null ? new ProgressStore() : ProgressStore.Open(dataDir);
         store?.Invoke(Store);
         World = new GameWorld(Store, seed) { InputSource = Input };
         if (levelJson is not null)

@@ -6,6 +6,7 @@ using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
+using PedalBridge.Game.level;
 using PedalBridge.Game.platform;
 using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
@@ -60,6 +61,7 @@ public static class BikeFactory
         bike.AddComponent(new coin_manager { clip = SoundBank.Coin });
         AddBridgeLayer(bike);
         AddNitro(bike, nitroGauge);
+        AddRideNoise(bike, kit);
         AddModel(bike, model);
         return bike;
     }
@@ -71,6 +73,21 @@ public static class BikeFactory
 
     /// <summary>Where a bridge starts: 3 units ahead of the bike at wheel-contact height.</summary>
     public static readonly Vector3 GenerationPoint = new(0, -RideHeight, 3);
+
+    /// <summary>Tyres, freewheel and the rush of air, each a loop the bike's speed bends.</summary>
+    private static void AddRideNoise(GameObject bike, KitBike kit)
+    {
+        AudioSource Loop(AudioClip clip) => bike.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0, Category = AudioCategory.Ambience });
+        bike.AddComponent(new RideNoise
+        {
+            tyres = Loop(SoundBank.TyreRoll),
+            freewheel = Loop(SoundBank.Freewheel),
+            air = Loop(SoundBank.Wind),
+            body = bike.GetComponent<Rigidbody>()!,
+            kit = kit,
+            rider = bike.GetComponent<PlayerMovement>()!,
+        });
+    }
 
     private static void AddNitro(GameObject bike, FillImage gauge)
     {

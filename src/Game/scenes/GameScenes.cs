@@ -94,6 +94,7 @@ public static class GameScenes
             }
             y += height + 14;
         }
+        SoundSettingsPanel.Build(canvas, scene.World);
     }
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);

@@ -25,6 +25,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(launch);
         RaceState.Reset();
         world.Random.Reseed(launch.Seed);
+        SoundSettings.Apply(world);
         world.Analytics = new LocalAnalytics();
 
         LevelFile? custom = null;

@@ -122,7 +122,7 @@ public static partial class LevelBuilder
         // Yaw 0: its forward axis runs across the course, towards the camera's side.
         hazard.Transform.Rotation = Rotations.FromEuler(0, 0, 0);
         hazard.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, CanSleep = false, ContinuousCollision = ContinuousCollisionMode.Off });
-        hazard.AddComponent(new AudioSource { Clip = plane ? SoundBank.PlaneDrone : SoundBank.TrainRumble, Loop = true, Volume = plane ? 0.35f : 0.6f, SpatialBlend = 1 });
+        hazard.AddComponent(new AudioSource { Clip = plane ? SoundBank.PlaneDrone : SoundBank.TrainRumble, Loop = true, Volume = plane ? 0.35f : 0.6f, SpatialBlend = 1, Category = AudioCategory.Ambience });
         hazard.AddComponent(new train_traffic
         {
             speed = spot.Speed,
@@ -140,6 +140,10 @@ public static partial class LevelBuilder
         else
         {
             BuildTrainModel(hazard);
+            // On a child, so the hazard's own emitter stays the only one on its object.
+            var horn = scene.CreateObject("train_horn", hazard);
+            var hornSource = horn.AddComponent(new AudioSource { Clip = SoundBank.TrainHorn, Volume = 0.7f, SpatialBlend = 0.7f, Category = AudioCategory.Ambience });
+            horn.AddComponent(new TrainHorn { ads = hornSource, speed = spot.Speed });
         }
         BuildAlarm(scene, spot, number);
     }
@@ -218,7 +222,7 @@ public static partial class LevelBuilder
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 2.3f, 0), new Vector3(0.15f, 0.5f, 1.5f));
         r.Add(new MeshPart(MeshKind.Box, Palette.AlarmPost, new Vector3(-0.1f, 3.0f, 0), new Vector3(0.05f, 0.25f, 1.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4)));
         r.Add(new MeshPart(MeshKind.Box, Palette.AlarmPost, new Vector3(-0.1f, 3.0f, 0), new Vector3(0.05f, 0.25f, 1.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4)));
-        alarm.AddComponent(new AudioSource { Clip = SoundBank.CrossingBell, Loop = true, Volume = 0.5f, SpatialBlend = 1 });
+        alarm.AddComponent(new AudioSource { Clip = SoundBank.CrossingBell, Loop = true, Volume = 0.5f, SpatialBlend = 1, Category = AudioCategory.Ambience });
         var light1 = AlarmLight(alarm, "light_1", 0.5f);
         var light2 = AlarmLight(alarm, "light_2", -0.5f);
         alarm.AddComponent(new train_alarm { light1 = light1, light2 = light2 });

@@ -55,11 +55,11 @@ public static partial class LevelBuilder
 
         var wind = scene.CreateObject("wind");
         wind.Tag = Tags.WindManager;
-        wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0 });
+        wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0, Category = AudioCategory.Ambience });
         wind.AddComponent(new wind_manager());
 
         var music = scene.CreateObject("music");
-        music.AddComponent(new AudioSource { Loop = true, Volume = 0.35f });
+        music.AddComponent(new AudioSource { Loop = true, Volume = 0.35f, Category = AudioCategory.Music });
         music.AddComponent(new Music { music_list = SoundBank.Music });
 
         BuildCourse(scene, level);
@@ -161,6 +161,7 @@ public static partial class LevelBuilder
             var zone = scene.CreateObject($"die_zone_{gapNumber}", new Vector3((from + to) / 2, DieZoneY, 0));
             zone.Tag = Tags.DieZone;
             zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, 4, 30) });
+            zone.AddComponent(new WaterSplash { clip = SoundBank.Splash });
             zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, Palette.Water, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
         }
     }
@@ -169,6 +170,7 @@ public static partial class LevelBuilder
     {
         var finish = scene.CreateObject("finish", new Vector3(level.Finish, 0, 0));
         finish.AddComponent(new race_calculation());
+        finish.AddComponent(new CrowdCheer { clip = SoundBank.FinishCheer, volume = 0.7f, reach = 6f, spatialBlend = 0.3f });
         var line = scene.CreateObject("race_end", finish);
         line.Tag = Tags.RaceEnd;
         line.AddComponent(new BoxCollider

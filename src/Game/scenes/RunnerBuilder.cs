@@ -186,7 +186,7 @@ public static class RunnerBuilder
         var managers = scene.CreateObject("runner_managers");
         managers.AddComponent(new AudioManager
         {
-            backgroundMusic = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerMusic, Loop = true, Volume = 0.5f }),
+            backgroundMusic = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerMusic, Loop = true, Volume = 0.5f, Category = AudioCategory.Music }),
             tokenSound = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerToken }),
             scoreSound = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerScore }),
             deathSound = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerDeath }),

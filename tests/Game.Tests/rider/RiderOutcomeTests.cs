@@ -53,17 +53,41 @@ public class RiderOutcomeTests
     }
 
     [Theory]
-    [InlineData(Tags.Tnt)]
-    [InlineData(Tags.DieZone)]
-    public void HazardCollision_KillsWithoutCrashSound(string hazard)
+    [InlineData(Tags.Tnt, true)]
+    [InlineData(Tags.DieZone, true)]
+    // Only an enemy's trigger kills; running into its solid body does not.
+    [InlineData(Tags.Enemy, false)]
+    public void HazardCollision_KillsWithoutCrashSound(string hazard, bool kills)
     {
         var game = new GameFixture();
         game.PressStart();
 
         Contacts.Collide(Rider(game), Contacts.Tagged(game, hazard));
 
-        Assert.True(PlayerMovement.playerDied);
+        Assert.Equal(kills, PlayerMovement.playerDied);
         Assert.DoesNotContain(game.World.Audio.Playing, s => s.Clip?.Name.StartsWith("crash", StringComparison.Ordinal) == true);
+        game.Frames(245);
+        Assert.Equal(kills, game.Logic.retry_canvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void HazardReachingTheBikeStoppedAtTheFinish_StillKills_ThroughThePhysics()
+    {
+        const float finish = 150;
+        var game = new GameFixture(levelJson: GameFixture.FlatLevel(finish));
+        game.PressStart();
+        var rider = Rider(game);
+        game.RunUntil(() => GameLogic.level_succeded, 20);
+        game.Frames(30);
+        Assert.False(rider.Enabled);
+
+        // A death zone turns up where the stopped bike stands.
+        var zone = game.Scene.CreateObject("late_hazard", rider.Transform.Position);
+        zone.Tag = Tags.DieZone;
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4, 4, 4) });
+        game.Frames(2);
+
+        Assert.True(PlayerMovement.playerDied);
         game.Frames(245);
         Assert.True(game.Logic.retry_canvas.ActiveSelf);
     }

@@ -72,7 +72,7 @@ public class SceneSwitchTests
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
         game.Frames(1);
-        var buttons = game.Scene.All<Button>();
+        var buttons = MenuColumn(game);
         Assert.Equal(GameScenes.QuitButton, buttons[^1].GameObject.Name);
         Assert.False(game.World.QuitRequested);
 
@@ -88,14 +88,27 @@ public class SceneSwitchTests
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
         game.Frames(1);
-        var rects = game.Scene.All<Button>().Select(b => game.World.Ui.RectOf(b)).OrderBy(r => r.Y).ToArray();
+        var rects = MenuColumn(game).Select(b => game.World.Ui.RectOf(b)).OrderBy(r => r.Y).ToArray();
 
         for (int i = 1; i < rects.Length; i++)
         {
             Assert.True(rects[i].Y >= rects[i - 1].Y + rects[i - 1].Height, $"button {i} overlaps the one above it");
         }
         Assert.True(rects[^1].Y + rects[^1].Height <= UiLayout.ReferenceHeight);
+
+        // The sound settings sit in a corner of their own, clear of the column and on the screen.
+        var panel = game.World.Ui.RectOf(game.Scene.Find(SoundSettingsPanel.Name)!.GetComponent<Panel>()!);
+        foreach (var r in rects)
+        {
+            bool apart = r.X + r.Width <= panel.X || panel.X + panel.Width <= r.X || r.Y + r.Height <= panel.Y || panel.Y + panel.Height <= r.Y;
+            Assert.True(apart, $"the sound settings overlap the button at {r}");
+        }
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= UiLayout.ReferenceWidth && panel.Y + panel.Height <= UiLayout.ReferenceHeight);
     }
+
+    /// <summary>The menu's column of buttons, top to bottom, without the sound settings' own buttons.</summary>
+    private static List<Button> MenuColumn(GameFixture game) =>
+        game.Scene.All<Button>().Where(b => b.Transform.Parent?.GameObject.Name != SoundSettingsPanel.Name).ToList();
 
     [Theory]
     [InlineData("main_menu", Names.MainMenuScene)]
