@@ -168,9 +168,13 @@ public static class CommandLineParser
         {
             return null;
         }
+        if (Directory.Exists(o.Replay))
+        {
+            return $"--replay {o.Replay}: is a folder, not a replay file";
+        }
         if (!File.Exists(o.Replay))
         {
-            return Directory.Exists(o.Replay) ? $"--replay {o.Replay}: is a folder, not a replay file" : $"--replay {o.Replay}: no such file";
+            return $"--replay {o.Replay}: no such file";
         }
         // A replay brings its own level, seed, input and length.
         var clash = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file" : o.Record is not null ? "--record" : o.Frames is not null ? "--frames" : null;

@@ -24,6 +24,9 @@ public sealed class GhostRider : Component
 
     public static readonly Color Tint = new(190, 225, 255, 110);
 
+    /// <summary>More blocks than any level lets a pile hold; a ghost shows no taller pile.</summary>
+    public const int MaxPileShown = 400;
+
     public GhostTrack Track { get; set; } = null!;
 
     /// <summary>The HUD text that shows the gap at the finish.</summary>
@@ -99,11 +102,12 @@ public sealed class GhostRider : Component
         var s = Track.At((float)(Clock.Time - openedAt));
         Transform.Position = s.Position + Beside;
         Transform.Rotation = s.Rotation;
-        if (s.Pile != pileShown)
+        int blocks = Math.Min(s.Pile, MaxPileShown);
+        if (blocks != pileShown)
         {
-            pileShown = s.Pile;
+            pileShown = blocks;
             pile.Clear();
-            for (int i = 0; i < s.Pile; i++)
+            for (int i = 0; i < blocks; i++)
             {
                 pile.Add(MeshKind.Box, Tint, new Vector3(0, CubeManager.PileStep * i, 0), Blocks.Size);
             }

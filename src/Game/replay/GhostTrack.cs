@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using PedalBridge.Engine.Storage;
 
 namespace PedalBridge.Game.replay;
 
@@ -83,6 +84,8 @@ public sealed class GhostTrack
         return new GhostSample(time, Vector3.Lerp(a.Position, b.Position, u), Quaternion.Slerp(a.Rotation, b.Rotation, u), a.Pile);
     }
 
+    private static bool Reachable(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) < 1e6f && MathF.Abs(p.Y) < 1e6f && MathF.Abs(p.Z) < 1e6f;
+
     public byte[] ToBytes()
     {
         var body = new MemoryStream();
@@ -128,15 +131,15 @@ public sealed class GhostTrack
         byte[] bytes;
         try
         {
-            if (new FileInfo(path).Length > ReplayFile.MaxBytes)
+            if (FileKinds.Of(path) is var kind and not FileKind.Regular)
             {
-                throw new ReplayFileException($"ghost {path}: too large for a ghost");
+                throw new ReplayFileException($"ghost {path}: {FileKinds.Describe(kind)}, not a ghost file");
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = FileKinds.ReadBounded(path, ReplayFile.MaxBytes) ?? throw new ReplayFileException($"ghost {path}: too large for a ghost");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFileException($"ghost {path}: cannot be read ({e.Message})");
+            throw new ReplayFileException($"ghost {path}: cannot be read ({e.Message.ReplaceLineEndings(" ").Trim()})");
         }
         if (bytes.Length < 10 || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
         {
@@ -156,6 +159,10 @@ public sealed class GhostTrack
                 throw new InvalidDataException("a record runs past the end of the file");
             }
             var info = JsonSerializer.Deserialize<GhostInfo>(r.ReadBytes(length), ReplayFile.Json) ?? throw new InvalidDataException("an empty record");
+            if (!double.IsFinite(info.FinishTime) || info.FinishTime < 0)
+            {
+                throw new InvalidDataException($"a finish time of {info.FinishTime}");
+            }
             int count = r.ReadInt32();
             if (count < 0 || count > (r.BaseStream.Length - r.BaseStream.Position) / 34)
             {
@@ -167,6 +174,11 @@ public sealed class GhostTrack
                 float t = r.ReadSingle();
                 var p = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
                 var q = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                // Times run forward and every number is one a race can reach.
+                if (!float.IsFinite(t) || (samples.Count > 0 && t < samples[^1].Time) || !Reachable(p) || !float.IsFinite(q.LengthSquared()) || q.LengthSquared() < 0.5f)
+                {
+                    throw new InvalidDataException($"sample {i + 1} is not a place on a course");
+                }
                 samples.Add(new GhostSample(t, p, q, r.ReadUInt16()));
             }
             return new GhostTrack { Info = info, Samples = samples };

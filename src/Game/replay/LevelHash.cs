@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using PedalBridge.Engine.Storage;
 using PedalBridge.Game.scenes;
 
 namespace PedalBridge.Game.replay;
@@ -15,7 +16,8 @@ public static class LevelHash
         {
             try
             {
-                return Hex(File.ReadAllBytes(source));
+                // A path named in a replay file: only a regular file of a level's size is read.
+                return FileKinds.Of(source) == FileKind.Regular && FileKinds.ReadBounded(source, LevelFile.MaxFileBytes) is { } bytes ? Hex(bytes) : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Storage;
 
 namespace PedalBridge.Game.replay;
 
@@ -78,23 +79,25 @@ public static class ReplayFile
     /// <summary>Reads a replay; anything wrong with the file is a <see cref="ReplayFileException"/> with one line.</summary>
     public static Replay Load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            var kind = FileKinds.Of(path);
+            if (kind == FileKind.Missing)
             {
                 throw new ReplayFileException($"replay {path}: no such file");
             }
-            if (info.Length > MaxBytes)
+            if (kind != FileKind.Regular)
             {
-                throw new ReplayFileException($"replay {path}: {info.Length} bytes is too large for a replay");
+                // Never opened: a fifo would block for ever, a device would never end.
+                throw new ReplayFileException($"replay {path}: {FileKinds.Describe(kind)}, not a replay file");
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = FileKinds.ReadBounded(path, MaxBytes)
+                ?? throw new ReplayFileException($"replay {path}: more than {MaxBytes} bytes is too large for a replay");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFileException($"replay {path}: cannot be read ({e.Message})");
+            throw new ReplayFileException($"replay {path}: cannot be read ({OneLine(e.Message)})");
         }
         return Parse(bytes, path);
     }
@@ -271,6 +274,10 @@ public static class ReplayFile
         if ((c & Changed.Scroll) != 0)
         {
             f.Scroll = r.ReadSingle();
+            if (!float.IsFinite(f.Scroll))
+            {
+                throw new InvalidDataException($"a scroll of {f.Scroll}");
+            }
         }
         if ((c & Changed.Keys) != 0)
         {
@@ -311,6 +318,11 @@ public static class ReplayFile
     {
         float x = r.ReadSingle();
         float y = r.ReadSingle();
+        // The game never records a point that is not a number or out of any screen's reach.
+        if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > 1e6f || MathF.Abs(y) > 1e6f)
+        {
+            throw new InvalidDataException($"a point at ({x}, {y})");
+        }
         return new Vector2(x, y);
     }
 

@@ -61,7 +61,7 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
             var now = LevelHash.Of(h.LevelFile, isFile: true);
             if (now is null)
             {
-                return $"replay {name}: its level file {h.LevelFile} is gone";
+                return $"replay {name}: its level file {h.LevelFile} is missing or not a level file";
             }
             if (now != h.LevelHash)
             {

@@ -59,6 +59,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene 99 --headless --frames 1")]
     [InlineData("--level-file /no/such/level.json --headless")]
     [InlineData("--replay /no/such/race.replay --headless")]
+    [InlineData("--replay /dev/zero --headless")]
+    [InlineData("--replay /tmp --headless")]
     [InlineData("--record /no/such/folder/race.replay --headless")]
     [InlineData("--frames 99999999999 --headless")]
     [InlineData("--data-dir /proc --headless --frames 1")]

@@ -75,13 +75,30 @@ public sealed class GhostTests : IDisposable
         Assert.Equal("", problems.ToString());
     }
 
-    [Fact]
-    public void DamagedGhost_IsReportedInOneLine_SetAside_AndRacedWithout()
+    [Theory]
+    [InlineData("not a ghost")]
+    [InlineData("a sample nowhere")]
+    [InlineData("time running back")]
+    public void DamagedGhost_IsReportedInOneLine_SetAside_AndRacedWithout(string damage)
     {
         var archive = new ReplayArchive(dir, problems);
         archive.Keep(Run("won", 30), Track(30));
         var path = archive.GhostPath("feedc0de00000001");
-        File.WriteAllText(path, "not a ghost");
+        var track = Track(30);
+        switch (damage)
+        {
+            case "not a ghost":
+                File.WriteAllText(path, damage);
+                break;
+            case "a sample nowhere":
+                track.Samples[1] = track.Samples[1] with { Position = new Vector3(float.NaN, 0, 0) };
+                track.Save(path);
+                break;
+            default:
+                track.Samples.Add(track.Samples[0]);
+                track.Save(path);
+                break;
+        }
 
         Assert.Null(archive.BestFor("feedc0de00000001"));
         Assert.Single(problems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -89,15 +89,26 @@ public class ReplayPlaybackTests
     [InlineData("version")]
     [InlineData("level")]
     [InlineData("scene")]
+    [InlineData("level file gone")]
+    [InlineData("level file a fifo")]
     public void Playback_OfAnotherVersionOrAChangedLevel_IsRefusedInOneLine(string change)
     {
         var (recorded, _) = ReplayRig.Record(1);
         var h = recorded.Header;
+        var fifo = Path.Combine(Path.GetTempPath(), $"pb-fifo-{Guid.NewGuid():N}");
+        if (change == "level file a fifo")
+        {
+            using var p = System.Diagnostics.Process.Start("mkfifo", fifo);
+            p.WaitForExit();
+        }
         var header = change switch
         {
             "version" => h with { GameVersion = "0.9+000000000000" },
             "level" => h with { LevelHash = "0000000000000000" },
-            _ => h with { BuildIndex = 99 },
+            "scene" => h with { BuildIndex = 99 },
+            "level file gone" => h with { LevelFile = "/no/such/level.json" },
+            // Never opened: reading a fifo would wait for ever.
+            _ => h with { LevelFile = fifo },
         };
         var replay = new Replay { Header = header, Frames = recorded.Frames, End = recorded.End };
 
@@ -107,6 +118,7 @@ public class ReplayPlaybackTests
         Assert.StartsWith("replay old.replay: ", refusal);
         Assert.DoesNotContain('\n', refusal);
         Assert.Throws<ReplayRefusedException>(() => ReplayPlayback.Open(new Engine.Core.GameWorld(), replay, "old.replay"));
+        File.Delete(fifo);
     }
 
     [Fact]
