@@ -21,13 +21,15 @@ public static class CommandLineParser
         var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the scripted player play." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
+        var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
+        quality.AcceptOnlyFromAmong("low", "high");
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, report, record, replay,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay,
         };
 
         // The game has no version to show; --help is the only built-in option kept.
@@ -61,6 +63,7 @@ public static class CommandLineParser
             Seed = result.GetValue(seed) ?? 1,
             Autoplay = result.GetValue(autoplay),
             Screenshot = result.GetValue(screenshot),
+            Quality = result.GetValue(quality),
             Report = result.GetValue(report),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),

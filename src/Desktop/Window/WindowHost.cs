@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
         this.frameRate = frameRate;
         Raylib.SetTargetFPS(TargetFrameRate());
 
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer(RenderQuality.FromOption(session.Options.Quality));
         audio = RaylibAudioBackend.TryOpen();
         World.Audio.Backend = audio is null ? new SilentAudioBackend() : audio;
         if (audio is null)
@@ -80,6 +80,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Real seconds the last frame took, from the start of one to the start of the next.</summary>
     public float LastFrameTime { get; private set; }
 
+    /// <summary>What the renderer spends on shadows and particles now.</summary>
+    public RenderQuality Quality => renderer.Quality;
+
+    /// <summary>The renderer, for the benchmark's replay of a drawn frame.</summary>
+    internal SceneRenderer Renderer => renderer;
+
     /// <summary>Meshes the renderer drew in the last frame.</summary>
     public int MeshesDrawn => renderer.MeshesDrawn;
 
@@ -90,6 +96,7 @@ public sealed class WindowHost : IDisposable
         // The very first frame has nothing to measure; it gets the frame time aimed at.
         LastFrameTime = lastFrameAt == 0 ? 1f / DefaultFrameRate : (float)Stopwatch.GetElapsedTime(lastFrameAt, now).TotalSeconds;
         lastFrameAt = now;
+        renderer.Quality.Observe(LastFrameTime);
 
         World.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         session.Frame(LastFrameTime);

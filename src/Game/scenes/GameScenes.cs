@@ -78,12 +78,20 @@ public static class GameScenes
 
     private static void BuildMainMenu(Scene scene)
     {
-        MenuCamera(scene);
-        var canvas = UiKit.Canvas(scene, "menu_canvas", Palette.UiDark.WithAlpha(160));
+        var world = scene.World;
+        MenuBackdrop.Build(scene, Bikes.All[Player_holder.SelectedIndex(world.Store, Bikes.All.Count)]);
+        var canvas = UiKit.Canvas(scene, "menu_canvas");
         UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
-        // One column under the title; a new entry only needs its line in MainMenuEntries.
-        float y = -130;
-        foreach (var entry in MainMenuEntries(scene.World))
+        // One column under the title on a shaded card; a new entry only needs its line in MainMenuEntries.
+        var entries = MainMenuEntries(world);
+        float top = -130, gap = 14, total = -gap;
+        foreach (var entry in entries)
+        {
+            total += (entry.Primary ? 90 : 64) + gap;
+        }
+        UiKit.Box(canvas, "menu_card", UiKit.Center, new Vector2(0, top + total / 2), new Vector2(400, total + 44), Palette.UiDark.WithAlpha(150), 0.15f);
+        float y = top;
+        foreach (var entry in entries)
         {
             float height = entry.Primary ? 90 : 64;
             var button = UiKit.Button(canvas, entry.Name, entry.Caption, UiKit.Center, new Vector2(0, y + height / 2), entry.OnClick,
@@ -92,7 +100,7 @@ public static class GameScenes
             {
                 button.TextColor = Palette.UiText;
             }
-            y += height + 14;
+            y += height + gap;
         }
         SoundSettingsPanel.Build(canvas, scene.World);
     }

@@ -109,6 +109,7 @@ public static partial class LevelBuilder
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
+        BuildLook(scene, level, bikes);
     }
 
     /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
@@ -193,14 +194,15 @@ public static partial class LevelBuilder
 
     private static void BuildCamera(Scene scene, GameObject player, LevelFile level)
     {
-        var offset = new Vector3(-7, 4.5f, 11);
+        // High and to the side: the bike sits left of centre with the road ahead and the riders behind in view.
+        var offset = new Vector3(-6.5f, 7f, 14f);
         var camera = scene.CreateObject("race_camera", player.Transform.Position + offset);
         camera.Tag = Tags.MainCamera;
-        camera.AddComponent(new Camera { FieldOfView = 55, FarPlane = 600, Background = Palette.Sky, FogDensity = 0.006f, FogColor = Palette.Fog });
-        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(9, -3.5f, -11), Vector3.UnitY);
+        camera.AddComponent(new Camera { FieldOfView = 50, FarPlane = 600, Background = Palette.Sky, FogDensity = 0.006f, FogColor = Palette.Fog });
+        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(12.5f, -6.5f, -14f), Vector3.UnitY);
         // After a death the camera turns to the first gap, where riders most often go down.
         var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
-        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 2 });
+        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 1 });
         // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
         scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
     }

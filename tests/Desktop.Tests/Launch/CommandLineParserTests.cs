@@ -31,6 +31,8 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--autoplay", "Autoplay", "True")]
     [InlineData("--screenshot {dir}/shot.png", "Screenshot", "{dir}/shot.png")]
     [InlineData("--report", "Report", "True")]
+    [InlineData("--quality low", "Quality", "low")]
+    [InlineData("--quality high", "Quality", "high")]
     [InlineData("--level-file {dir}/level.json", "LevelFile", "{dir}/level.json")]
     public void Parse_GoodOption_SetsIt(string line, string property, string expected)
     {
@@ -69,6 +71,8 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--headless --screenshot {dir}/a.png", "--screenshot needs the window")]
     [InlineData("--screenshot {dir}/a.jpg", "must end in .png")]
     [InlineData("--screenshot {dir}/nowhere/a.png", "no folder")]
+    [InlineData("--quality medium", "medium")]
+    [InlineData("--quality", "--quality")]
     [InlineData("stray", "stray")]
     public void Parse_BadOption_FailsWithOneLine(string line, string expected)
     {
