@@ -38,8 +38,12 @@ public static class Program
                 return Outcomes.Print();
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
+            case "replay":
+                return ReplayBench.Report();
+            case "ghost-tour":
+                return GhostTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR]");
                 return 2;
         }
     }
