@@ -32,6 +32,8 @@ public static class Program
                 return RaceTrace.Run(args.Skip(1).ToArray());
             case "all":
                 return AllBench.Run(args.Skip(1).ToArray());
+            case "profile":
+                return PhysicsProfile.Run(args.Skip(1).ToArray());
             case "outcomes":
                 return Outcomes.Print();
             case "tour":

@@ -26,7 +26,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> cheer = new(() => MakeCheer("cheer", 2.4f, 11));
     private static readonly Lazy<AudioClip> finishCheer = new(() => MakeCheer("finish_cheer", 3.2f, 23));
     private static readonly Lazy<AudioClip> trainHorn = new(MakeTrainHorn);
-    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.35f, grain: 0.35f));
+    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.4f, grain: 0.12f));
     private static readonly Lazy<AudioClip> freewheel = new(MakeFreewheel);
     private static readonly Lazy<AudioClip> crossingBell = new(() => Bell("crossing_bell", 1f, [1046.5f, 1318.5f], 0.45f));
     private static readonly Lazy<AudioClip> trainRumble = new(() => Noise("train", 2f, 0.55f, 5, 140, loopable: true));

@@ -37,7 +37,7 @@ public sealed class RideNoise : Component
 
         Follow(tyres, grounded ? 0.3f * MathF.Sqrt(s) : 0f, 0.55f + 0.6f * s, k);
         // The pawls tick at the rear wheel's turning rate: about 12 ticks a second at 8 units/s.
-        Follow(freewheel, !pedalling || !grounded ? (speed > 0.5f ? 0.8f : 0f) : 0f, Math.Clamp(speed / 8f, 0.25f, 3.5f), k);
+        Follow(freewheel, !pedalling || !grounded ? (speed > 0.5f ? 0.5f : 0f) : 0f, Math.Clamp(speed / 8f, 0.25f, 3.5f), k);
         Follow(air, 0.35f * s * s, 0.7f + 0.5f * s, k);
     }
 

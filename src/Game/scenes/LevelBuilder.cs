@@ -162,7 +162,7 @@ public static partial class LevelBuilder
             var zone = scene.CreateObject($"die_zone_{gapNumber}", new Vector3((from + to) / 2, DieZoneY, 0));
             zone.Tag = Tags.DieZone;
             zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, 4, 30) });
-            zone.AddComponent(new WaterSplash { clip = SoundBank.Splash });
+            zone.AddComponent(new SplashSound { clip = SoundBank.Splash });
             zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, Palette.Water, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
         }
     }

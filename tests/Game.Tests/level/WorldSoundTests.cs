@@ -92,6 +92,6 @@ public class WorldSoundTests
             return airborne >= 20;
         }, maxSeconds: 60);
         Assert.True(noise.tyres.Volume < 0.1f, $"tyres {noise.tyres.Volume} in the air");
-        Assert.True(noise.freewheel.Volume > 0.5f, $"freewheel {noise.freewheel.Volume} in the air");
+        Assert.True(noise.freewheel.Volume > 0.3f, $"freewheel {noise.freewheel.Volume} in the air");
     }
 }

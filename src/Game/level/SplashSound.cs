@@ -6,7 +6,7 @@ using PedalBridge.Game.state;
 namespace PedalBridge.Game.level;
 
 /// <summary>The water in a gap: a rider (the player or a bot) that falls in makes a splash where it goes in.</summary>
-public sealed class WaterSplash : Component
+public sealed class SplashSound : Component
 {
     public AudioClip? clip;
     public float volume = 0.8f;
