@@ -14,10 +14,12 @@ public static class Program
                 return RaceReport();
             case "trace":
                 return RaceTrace.Run(args.Skip(1).ToArray());
+            case "caps":
+                return CapsBench.Run(args.Skip(1).ToArray());
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
                 return 2;
         }
     }
