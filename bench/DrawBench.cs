@@ -29,6 +29,16 @@ public static class DrawBench
     {
         int boxes = Option(args, "--boxes", 600);
         int frames = Option(args, "--frames", 300);
+        if (args.Contains("--race"))
+        {
+            var race = Race(Option(args, "--rounds", 8), Math.Max(10, frames / 8));
+            Console.WriteLine($"race draw benchmark: level 2 at {race.Seconds:0.0} s with the scripted player, 1280x720, shadows high, {race.Rounds} rounds of {race.FramesPerRound} frames each way, interleaved");
+            Console.WriteLine("| loop | shadow casters | meshes per frame | ms per frame | ratio to bare |");
+            Console.WriteLine("|---|---|---|---|---|");
+            Console.WriteLine($"| race scene, renderer (sky, shadow pass, meshes, particles, labels, screen widgets) | {race.Casters} | {race.Meshes} | {race.RendererMs:F2} | {race.Ratio:F2} |");
+            Console.WriteLine($"| same meshes, bare Raylib loop (sky, same shadow pass, same meshes) | {race.Casters} | {race.Meshes} | {race.BareMs:F2} | 1.00 |");
+            return 0;
+        }
         var data = Directory.CreateTempSubdirectory("pb-bench-").FullName;
         try
         {
@@ -45,6 +55,113 @@ public static class DrawBench
             Console.WriteLine($"| boxes only, engine + renderer | {boxMeshes} | {onlyBoxes:F2} | {onlyBoxes / bare:F2} |");
             Console.WriteLine($"| boxes only, bare Raylib loop | {boxes} | {bare:F2} | 1.00 |");
             return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    /// <summary>What <see cref="Race"/> measured.</summary>
+    public sealed record RaceDraw(double RendererMs, double BareMs, int Casters, int Meshes, int Rounds, int FramesPerRound, double Seconds)
+    {
+        /// <summary>Renderer time over bare-loop time for the same frame: the figure to keep at or below 1.3.</summary>
+        public double Ratio => RendererMs / BareMs;
+    }
+
+    /// <summary>
+    /// The race scene's frame drawn by the renderer against a bare Raylib loop drawing the very meshes
+    /// the renderer handed to Raylib in that frame (same shadow map pass, same lit shader, same camera),
+    /// in interleaved rounds in one window, so both see the same machine load.
+    /// </summary>
+    public static RaceDraw Race(int rounds = 8, int framesPerRound = 40, int raceFrames = 60 * 7)
+    {
+        var data = Directory.CreateTempSubdirectory("pb-bench-").FullName;
+        try
+        {
+            var session = GameSession.Open(new LaunchOptions { DataDir = data, Scene = "2", Autoplay = true, Seed = 2, Quality = "high" }, Console.Error);
+            using var host = new WindowHost(session, frameRate: 0);
+            var world = session.World;
+            for (int i = 0; i < raceFrames; i++)
+            {
+                world.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                session.Frame(1f / 60f);
+                host.DrawOnly(null);
+            }
+            var renderer = host.Renderer;
+            var list = new DrawList();
+            renderer.Capture = list;
+            host.DrawOnly(null);
+            renderer.Capture = null;
+            var camera = Camera.Main(world.ActiveScene!)!;
+            var view = renderer.LastView;
+            var focus = renderer.ShadowFocus;
+            var sun = renderer.SunDirection;
+            int kernel = renderer.Quality.ShadowKernel;
+
+            using var shader = new LitShader();
+            using var shadow = new ShadowMap(renderer.Quality.ShadowMapSize);
+            var fog = camera.FogColor.ToRaylib();
+            var sky = camera.Background.ToRaylib();
+            void Bare()
+            {
+                Raylib.BeginDrawing();
+                shadow.Begin(focus, sun, SceneRenderer.ShadowExtent);
+                foreach (var (mesh, model) in list.Casters)
+                {
+                    shadow.DrawCaster(mesh, model);
+                }
+                shadow.End();
+                Raylib.ClearBackground(fog);
+                Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight() / 2, sky, fog);
+                Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
+                Raylib.BeginMode3D(view);
+                shader.SetScene(camera.AmbientColor.ToVector(), sun, new Vector3(0.78f, 0.76f, 0.7f), view.Position, camera.FogDensity, camera.FogColor.ToVector(), 1f);
+                shader.SetPointLights([], [], []);
+                shader.SetShadows(shadow, kernel);
+                foreach (var (mesh, color, model) in list.Solid)
+                {
+                    shader.Draw(mesh, color, model);
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                foreach (var (mesh, color, model) in list.SeeThrough)
+                {
+                    shader.Draw(mesh, color, model);
+                }
+                Rlgl.EnableDepthMask();
+                Raylib.EndMode3D();
+                Rlgl.ActiveTextureSlot(10);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+                Raylib.EndDrawing();
+            }
+
+            for (int i = 0; i < Warmup / 4; i++)
+            {
+                host.DrawOnly(null);
+                Bare();
+            }
+            double rendererMs = 0, bareMs = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < framesPerRound; i++)
+                {
+                    host.DrawOnly(null);
+                }
+                rendererMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < framesPerRound; i++)
+                {
+                    Bare();
+                }
+                bareMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            int frames = rounds * framesPerRound;
+            var result = new RaceDraw(rendererMs / frames, bareMs / frames, list.Casters.Count, list.Solid.Count + list.SeeThrough.Count, rounds, framesPerRound, world.Clock.Time);
+            session.Close(Console.Error);
+            return result;
         }
         finally
         {

@@ -1,9 +1,25 @@
+using PedalBridge.Desktop.Hosting;
+
 namespace PedalBridge.Bench;
 
 /// <summary>The benchmark's entry point: one measuring program per word on the command line.</summary>
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (HostException e)
+        {
+            // No display, a bad folder: the game's own one line, not a stack trace.
+            Console.Error.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "";
         switch (mode)
@@ -14,12 +30,16 @@ public static class Program
                 return RaceReport();
             case "trace":
                 return RaceTrace.Run(args.Skip(1).ToArray());
+            case "all":
+                return AllBench.Run(args.Skip(1).ToArray());
+            case "outcomes":
+                return Outcomes.Print();
             case "caps":
                 return CapsBench.Run(args.Skip(1).ToArray());
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
                 return 2;
         }
     }

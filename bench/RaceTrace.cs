@@ -11,11 +11,13 @@ public static class RaceTrace
 {
     public static int Run(string[] args)
     {
-        int level = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1;
+        // A number is a shipped level; anything else is a level file.
+        string which = args.Length > 0 ? args[0] : "1";
+        bool file = !int.TryParse(which, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _);
         bool hold = !(args.Length > 1 && args[1] == "--no-hold");
         RaceState.Reset();
         var world = new GameWorld(new ProgressStore(), 1);
-        GameSetup.Install(world, new GameLaunch(StartScene: level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        GameSetup.Install(world, file ? new GameLaunch(StartScene: "1", LevelFile: which) : new GameLaunch(StartScene: which));
         var autoplay = (Autoplay)GameSetup.CreateAutoplay(world)!;
         autoplay.LaysBridges = hold;
         world.InputSource = autoplay;

@@ -12,7 +12,8 @@ namespace PedalBridge.Bench;
 /// <summary>
 /// Plays level 1 in the window on fixed 1/60 s frames with the scripted player and saves a picture at
 /// each moment worth looking at: the start screen, the pile, a gate, the ramp being laid and falling
-/// away, the end screen; then a run that never holds, its fall and the retry screen.
+/// away, the finish line, the end screen; then a run that never holds, its splash, its fall and the retry
+/// screen; then level 3 with its bots, and the menu, the shop and the runner a few seconds in.
 /// </summary>
 public static class ScreenshotTour
 {
@@ -22,19 +23,42 @@ public static class ScreenshotTour
         Directory.CreateDirectory(dir);
         Tour(dir, "win", laysBridges: true);
         Tour(dir, "fall", laysBridges: false);
+        Tour(dir, "bots", laysBridges: true, firstScene: "3");
+        Still(dir, Names.MainMenuScene, 240);
+        Still(dir, Names.ShopScene, 120);
+        Still(dir, Names.RunnerScene, 300);
         return 0;
     }
 
-    private static void Tour(string dir, string name, bool laysBridges)
+    /// <summary>A scene opened straight away, run for <paramref name="frames"/> frames with the scripted player, and its last frame saved.</summary>
+    private static void Still(string dir, string scene, int frames)
     {
         var data = Path.Combine(Path.GetTempPath(), "pb-tour-" + Guid.NewGuid().ToString("N"));
-        var session = GameSession.Open(new LaunchOptions { DataDir = data, Autoplay = true, Seed = 2 }, Console.Error);
+        var session = GameSession.Open(new LaunchOptions { DataDir = data, Scene = scene, Seed = 2, Quality = "high" }, Console.Error);
+        using (var host = new WindowHost(session))
+        {
+            for (int frame = 0; frame < frames; frame++)
+            {
+                session.World.Ui.ScreenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                session.Frame(1f / 60f);
+                host.DrawOnly(frame == frames - 1 ? Path.Combine(dir, $"{scene}.png") : null);
+            }
+            Console.WriteLine(Path.Combine(dir, $"{scene}.png"));
+        }
+        session.Close(Console.Error);
+        Directory.Delete(data, true);
+    }
+
+    private static void Tour(string dir, string name, bool laysBridges, string? firstScene = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "pb-tour-" + Guid.NewGuid().ToString("N"));
+        var session = GameSession.Open(new LaunchOptions { DataDir = data, Autoplay = true, Seed = 2, Scene = firstScene, Quality = "high" }, Console.Error);
         var autoplay = (Autoplay)session.Autoplay!;
         autoplay.LaysBridges = laysBridges;
         using var host = new WindowHost(session);
         var world = session.World;
         var taken = new HashSet<string>();
-        double laidAt = -1, diedAt = -1;
+        double laidAt = -1, diedAt = -1, finishedAt = -1;
 
         for (int frame = 0; frame < 60 * 40; frame++)
         {
@@ -73,6 +97,10 @@ public static class ScreenshotTour
                 {
                     diedAt = t;
                 }
+                if (diedAt > 0 && t - diedAt > 0.35)
+                {
+                    shot = "splash";
+                }
                 if (diedAt > 0 && t - diedAt > 1.0)
                 {
                     shot = "fallen";
@@ -81,9 +109,18 @@ public static class ScreenshotTour
                 {
                     shot = "retry";
                 }
-                if (logic.end_canvas.ActiveSelf)
+                if (logic.end_canvas.ActiveSelf && finishedAt > 0 && t - finishedAt > 1.5)
                 {
                     shot = "end";
+                }
+                // The celebration a moment after the line, before the end screen's picture.
+                if (GameLogic.level_succeded && finishedAt < 0)
+                {
+                    finishedAt = t;
+                }
+                if (finishedAt > 0 && t - finishedAt > 0.25)
+                {
+                    shot = "finish";
                 }
             }
             string? path = shot is not null && taken.Add(shot) ? Path.Combine(dir, $"{name}_{shot}.png") : null;

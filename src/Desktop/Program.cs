@@ -15,7 +15,8 @@ public static class Program
         return Run(args, output, Console.Error);
     }
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="windowOpened"/> lets a test reach the window once it is open.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<WindowHost>? windowOpened = null)
     {
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Help is not null)
@@ -41,24 +42,19 @@ public static class Program
             return e.ExitCode;
         }
 
-        // Ctrl+C ends the run like closing the window: the store is still flushed and the report printed.
-        bool stopRequested = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stopRequested = true;
-        };
-        Console.CancelKeyPress += onCancel;
+        // Ctrl+C and SIGTERM end the run like closing the window: the scene is left, the store flushed, the report printed.
+        using var stop = StopRequests.Listen();
         int status = 0;
         try
         {
             if (options.Headless)
             {
-                HeadlessRunner.Run(session, () => stopRequested);
+                Action? running = options.Frames is null ? () => error.WriteLine(HeadlessRunner.UntilStoppedNotice) : null;
+                HeadlessRunner.Run(session, () => stop.Requested, running);
             }
             else
             {
-                WindowRunner.Run(session, () => stopRequested);
+                WindowRunner.Run(session, () => stop.Requested, windowOpened);
             }
         }
         catch (HostException e)
@@ -68,7 +64,6 @@ public static class Program
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             session.Close(error);
         }
         if (options.Report)

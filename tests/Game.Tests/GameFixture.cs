@@ -12,18 +12,30 @@ public sealed class GameFixture
 {
     public const float Frame = 1f / 60f;
 
-    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false)
+    /// <summary>
+    /// A game opened at <paramref name="startScene"/>; with <paramref name="levelJson"/>, that level file
+    /// is level 1; with <paramref name="dataDir"/>, the store lives in that folder on disk.
+    /// </summary>
+    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? dataDir = null)
     {
         RaceState.Reset();
-        Store = new ProgressStore();
+        Store = dataDir is null ? new ProgressStore() : ProgressStore.Open(dataDir);
         store?.Invoke(Store);
         World = new GameWorld(Store, seed) { InputSource = Input };
+        if (levelJson is not null)
+        {
+            GameScenes.Register(World.Scenes, LevelFile.Parse(levelJson, "test.json"), "test.json");
+        }
         GameSetup.Install(World, new GameLaunch(StartScene: startScene, Seed: seed));
         if (autoplay)
         {
             World.InputSource = GameSetup.CreateAutoplay(World)!;
         }
     }
+
+    /// <summary>A straight road from x −20 to 400 with the finish at <paramref name="finish"/>, and only <paramref name="extra"/> (more level file entries) on it.</summary>
+    public static string FlatLevel(float finish = 300, string extra = "") =>
+        $$"""{ "name": "flat", "start": 0, "finish": {{finish.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "ground": [ { "from": -20, "to": 400 } ] {{extra}} }""";
 
     public GameWorld World { get; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using PedalBridge.Engine.Audio;
 using Raylib_cs;
@@ -6,22 +7,39 @@ namespace PedalBridge.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's sources on the sound device. Each clip is turned into a 16-bit Raylib sound
-/// once; each playing source gets its own alias of it, so one clip can sound several times at once
-/// (a burst of one-shots). Volume, pitch and looping are carried over every frame.
+/// once; each voice gets its own alias of it. Loops start at once and follow their source every
+/// frame; one-shots go through the <see cref="VoicePlanner{T}"/>, which caps the voices of a clip and
+/// spreads a burst, and play out even when the engine has already let go of their source. The whole
+/// mix then passes the bus's limiter on the device's thread.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    // Raylib holds the processor as a bare function pointer: the delegate must stay reachable.
+    private static AudioCallback<float>? processor;
+
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Dictionary<AudioClip, Stack<Sound>> spare = [];
     private readonly List<Sound> aliases = [];
+    private readonly VoicePlanner<Voice> planner = new();
+    private readonly List<Voice> sounding = [];
+    private readonly List<Voice> toStart = [];
+    private readonly List<Voice> toSteal = [];
+    private readonly long openedAt = Stopwatch.GetTimestamp();
+    private Vector3 listener;
     private bool disposed;
 
     private RaylibAudioBackend()
     {
+        Bus = new MixBus();
+        var limiter = Bus.Limiter;
+        processor = limiter.Process;
+        Raylib.AttachAudioMixedProcessor(processor);
     }
 
     /// <summary>How far in units a fully spatial source carries before it is at half volume.</summary>
     public float HalfVolumeDistance { get; set; } = 15f;
+
+    public MixBus Bus { get; }
 
     /// <summary>Opens the device, or returns null when there is none (the caller then stays silent).</summary>
     public static RaylibAudioBackend? TryOpen()
@@ -38,62 +56,64 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return new RaylibAudioBackend();
     }
 
+    private double Now => Stopwatch.GetElapsedTime(openedAt).TotalSeconds;
+
     public void Play(AudioSource source)
     {
         if (disposed || source.Clip is null || source.Clip.Samples.Length == 0)
         {
             return;
         }
-        var voice = source.BackendHandle as Voice;
-        if (voice is not null && voice.Clip != source.Clip)
+        Detach(source, stop: true);
+        var voice = new Voice(source.Clip, source.Loop) { Source = source };
+        source.BackendHandle = voice;
+        Apply(source, voice);
+        if (voice.Loop)
         {
-            Release(voice);
-            voice = null;
+            Begin(voice);
         }
-        if (voice is null)
+        else if (!planner.Request(voice.Clip, voice, Now))
         {
-            voice = new Voice(source.Clip, Acquire(source.Clip));
-            source.BackendHandle = voice;
+            source.BackendHandle = null;
         }
-        Apply(source, voice, Vector3.Zero, spatial: false);
-        voice.Paused = false;
-        Raylib.PlaySound(voice.Sound);
     }
 
     public void Pause(AudioSource source)
     {
-        if (source.BackendHandle is Voice v)
+        if (source.BackendHandle is Voice { Sound: { } sound } v)
         {
             v.Paused = true;
-            Raylib.PauseSound(v.Sound);
+            Raylib.PauseSound(sound);
         }
     }
 
     public void Resume(AudioSource source)
     {
-        if (source.BackendHandle is Voice v)
+        if (source.BackendHandle is Voice { Sound: { } sound } v)
         {
             v.Paused = false;
-            Raylib.ResumeSound(v.Sound);
+            Raylib.ResumeSound(sound);
         }
     }
 
+    /// <summary>
+    /// A source stopped on purpose (its <c>Stop</c>, or its object switched off) silences its voice. A
+    /// one-shot the engine drops because its time is up (it still counts as started, so its play time
+    /// is above 0) keeps sounding or waiting: a voice the planner has held back plays out in full.
+    /// </summary>
     public void Stop(AudioSource source)
     {
-        if (source.BackendHandle is Voice v)
-        {
-            Raylib.StopSound(v.Sound);
-            Release(v);
-            source.BackendHandle = null;
-        }
+        bool ranOut = source.Elapsed > 0 && !source.Loop;
+        Detach(source, stop: !ranOut);
     }
 
-    public void Update(IReadOnlyList<AudioSource> playing, Vector3 listener)
+    public void Update(IReadOnlyList<AudioSource> playing, Vector3 listenerPosition)
     {
         if (disposed)
         {
             return;
         }
+        listener = listenerPosition;
         for (int i = 0; i < playing.Count; i++)
         {
             var s = playing[i];
@@ -101,11 +121,32 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 continue;
             }
-            Apply(s, v, listener, spatial: true);
+            Apply(s, v);
             // Raylib sounds play once; a looping source starts again as soon as the device has run out.
-            if (s.Loop && !v.Paused && !s.IsPaused && !Raylib.IsSoundPlaying(v.Sound))
+            if (v.Loop && v.Sound is { } sound && !v.Paused && !s.IsPaused && !Raylib.IsSoundPlaying(sound))
             {
-                Raylib.PlaySound(v.Sound);
+                Raylib.PlaySound(sound);
+            }
+        }
+
+        toStart.Clear();
+        toSteal.Clear();
+        planner.Advance(Now, toStart, toSteal);
+        foreach (var v in toSteal)
+        {
+            End(v);
+        }
+        foreach (var v in toStart)
+        {
+            Begin(v);
+        }
+        for (int i = sounding.Count - 1; i >= 0; i--)
+        {
+            var v = sounding[i];
+            if (!v.Loop && !v.Paused && v.Sound is { } sound && !Raylib.IsSoundPlaying(sound))
+            {
+                planner.Ended(v.Clip, v);
+                End(v);
             }
         }
     }
@@ -117,6 +158,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         disposed = true;
+        if (processor is not null)
+        {
+            Raylib.DetachAudioMixedProcessor(processor);
+            processor = null;
+        }
         foreach (var a in aliases)
         {
             Raylib.StopSound(a);
@@ -129,6 +175,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         sounds.Clear();
         spare.Clear();
+        sounding.Clear();
+        planner.Clear();
         Raylib.CloseAudioDevice();
     }
 
@@ -140,11 +188,58 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return Math.Clamp(volume * master * (1f - blend + blend * falloff), 0f, 1f);
     }
 
-    private void Apply(AudioSource s, Voice v, Vector3 listener, bool spatial)
+    private void Apply(AudioSource s, Voice v)
     {
-        float distance = spatial && s.SpatialBlend > 0 ? Vector3.Distance(s.Transform.Position, listener) : 0f;
-        Raylib.SetSoundVolume(v.Sound, VolumeAt(s.Volume, s.Audio.MasterVolume, s.SpatialBlend, distance, HalfVolumeDistance));
-        Raylib.SetSoundPitch(v.Sound, Math.Clamp(s.Pitch, 0.05f, 4f));
+        float distance = s.SpatialBlend > 0 ? Vector3.Distance(s.Transform.Position, listener) : 0f;
+        v.Volume = VolumeAt(s.Volume, Bus.GainOf(s.Audio, s.Category), s.SpatialBlend, distance, HalfVolumeDistance);
+        v.Pitch = Math.Clamp(s.Pitch, 0.05f, 4f);
+        if (v.Sound is { } sound)
+        {
+            Raylib.SetSoundVolume(sound, v.Volume);
+            Raylib.SetSoundPitch(sound, v.Pitch);
+        }
+    }
+
+    private void Begin(Voice v)
+    {
+        var sound = Acquire(v.Clip);
+        v.Sound = sound;
+        Raylib.SetSoundVolume(sound, v.Volume);
+        Raylib.SetSoundPitch(sound, v.Pitch);
+        Raylib.PlaySound(sound);
+        sounding.Add(v);
+    }
+
+    /// <summary>Silences a voice that sounds, gives its alias back and lets go of its source.</summary>
+    private void End(Voice v)
+    {
+        if (v.Sound is { } sound)
+        {
+            Raylib.StopSound(sound);
+            Release(v.Clip, sound);
+            v.Sound = null;
+        }
+        sounding.Remove(v);
+        if (v.Source is { } s && s.BackendHandle == v)
+        {
+            s.BackendHandle = null;
+        }
+        v.Source = null;
+    }
+
+    private void Detach(AudioSource source, bool stop)
+    {
+        if (source.BackendHandle is not Voice v)
+        {
+            return;
+        }
+        source.BackendHandle = null;
+        v.Source = null;
+        if (stop || v.Loop)
+        {
+            planner.Ended(v.Clip, v);
+            End(v);
+        }
     }
 
     private Sound Acquire(AudioClip clip)
@@ -163,14 +258,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return alias;
     }
 
-    private void Release(Voice v)
+    private void Release(AudioClip clip, Sound sound)
     {
-        if (!spare.TryGetValue(v.Clip, out var stack))
+        if (!spare.TryGetValue(clip, out var stack))
         {
             stack = new Stack<Sound>();
-            spare[v.Clip] = stack;
+            spare[clip] = stack;
         }
-        stack.Push(v.Sound);
+        stack.Push(sound);
     }
 
     private static Sound Load(AudioClip clip)
@@ -192,12 +287,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private sealed class Voice(AudioClip clip, Sound sound)
+    private sealed class Voice(AudioClip clip, bool loop)
     {
         public AudioClip Clip { get; } = clip;
 
-        public Sound Sound { get; } = sound;
+        public bool Loop { get; } = loop;
+
+        /// <summary>The engine's source while it still holds this voice; null once the voice plays out on its own.</summary>
+        public AudioSource? Source { get; set; }
+
+        /// <summary>The device alias while the voice sounds; null while it waits for its turn.</summary>
+        public Sound? Sound { get; set; }
 
         public bool Paused { get; set; }
+
+        public float Volume { get; set; }
+
+        public float Pitch { get; set; } = 1f;
     }
 }

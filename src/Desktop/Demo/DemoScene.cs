@@ -29,6 +29,10 @@ public static class DemoScene
     public static void Build(Scene scene, int extraBoxes = 0)
     {
         var camera = BuildCamera(scene);
+        // Its own sun, high over the viewer's left shoulder: the demo keeps its look whatever the game's default.
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = PedalBridge.Game.level.CameraController.LookRotation(new Vector3(-0.35f, -1f, -0.45f), Vector3.UnitY);
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(199, 194, 179) });
         BuildGround(scene);
         BuildShapes(scene);
         var sparks = BuildBike(scene);

@@ -51,6 +51,12 @@ public sealed class GameSession
         {
             throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
         }
+        // A folder asked for on the command line is refused at once; the player's own folder plays on and
+        // the store says once that it cannot save.
+        if (options.DataDir is not null)
+        {
+            RefuseUnwritable(dir);
+        }
         var store = ProgressStore.Open(dir);
         if (store.LoadProblem is not null)
         {
@@ -74,6 +80,25 @@ public sealed class GameSession
             }
         }
         return session;
+    }
+
+    /// <summary>
+    /// Progress that cannot be saved should be said before the first race, not after it: write and
+    /// remove a probe file in the store's folder.
+    /// </summary>
+    private static void RefuseUnwritable(string dir)
+    {
+        var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"--data-dir {dir}: cannot be written, so progress could not be saved ({e.Message})");
+        }
     }
 
     /// <summary>
@@ -106,11 +131,28 @@ public sealed class GameSession
         FramesRun++;
     }
 
-    /// <summary>Writes the store to disk; called once at exit. A failure is reported through the store's one line.</summary>
-    public void Close(TextWriter error) => Store.Flush();
+    /// <summary>The scene open when the run ended, kept for the report once it has been left.</summary>
+    public string? ExitScene { get; private set; }
+
+    /// <summary>
+    /// Leaves the open scene as a scene switch does, so every OnDestroy runs (a won race banks its
+    /// coins), then writes the store to disk; called once at exit, whatever ended the run.
+    /// </summary>
+    public void Close(TextWriter error)
+    {
+        LeaveScene();
+        // A failed write is reported through the store's own one line and kept for a retry.
+        Store.Flush();
+    }
+
+    private void LeaveScene()
+    {
+        ExitScene ??= World.ActiveScene?.Name;
+        World.Scenes.CloseActiveScene();
+    }
 
     public string ReportLine() => RunReport.Line(
-        World.ActiveScene?.Name ?? "",
+        ExitScene ?? World.ActiveScene?.Name ?? "",
         FramesRun,
         World.Clock.RealTime,
         Stopwatch.GetElapsedTime(startedAt).TotalSeconds,

@@ -13,19 +13,21 @@ public static class CommandLineParser
 {
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, on fixed 1/60 s frames as fast as possible." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on fixed 1/60 s frames as fast as possible; without --frames it runs until Ctrl+C (or SIGTERM)." };
         var frames = WholeNumber("--frames", "Quit after N frames.");
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene (name or build number) instead of the loading screen; 'demo' opens the renderer's demo.", HelpName = "NAME|NUMBER" };
+        var scene = new Option<string?>("--scene") { Description = SceneHelp, HelpName = "NAME|NUMBER" };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the progress store in this folder.", HelpName = "DIR" };
         var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the scripted player play." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
+        var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
+        quality.AcceptOnlyFromAmong("low", "high");
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, report,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report,
         };
 
         // The game has no version to show; --help is the only built-in option kept.
@@ -59,6 +61,7 @@ public static class CommandLineParser
             Seed = result.GetValue(seed) ?? 1,
             Autoplay = result.GetValue(autoplay),
             Screenshot = result.GetValue(screenshot),
+            Quality = result.GetValue(quality),
             Report = result.GetValue(report),
         };
         var problem = Check(options);
@@ -76,10 +79,17 @@ public static class CommandLineParser
             {
                 return value;
             }
-            argument.AddError($"{name} {text}: not a whole number");
+            bool digits = text.Length > 0 && text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+            argument.AddError(digits ? $"{name} {text}: too big (at most {int.MaxValue})" : $"{name} {text}: not a whole number");
             return null;
         },
     };
+
+    private static string SceneHelp =>
+        "Start in this scene instead of the loading screen: "
+        + string.Join(", ", PedalBridge.Game.scenes.GameSetup.SceneNames)
+        + $" ({PedalBridge.Game.state.Names.OffroadScene} is the buggy), or a build number (0 loading, 1 to {PedalBridge.Game.scenes.LevelCatalog.LevelCount} the levels)."
+        + " The main menu's captions work too (\"shape runner\", \"buggy\", \"play\"); 'demo' opens the renderer's demo.";
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 

@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     /// <summary>PNG file for the last drawn frame (window only).</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>"low" or "high" fixes how much the renderer spends on shadows and particles; null lets it step down when frames run slow.</summary>
+    public string? Quality { get; init; }
+
     /// <summary>Print one JSON line on stdout at exit.</summary>
     public bool Report { get; init; }
 }

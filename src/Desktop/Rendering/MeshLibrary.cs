@@ -15,6 +15,7 @@ internal sealed class MeshLibrary : IDisposable
 
     private readonly Mesh[] meshes;
     private readonly Matrix4x4[] fits;
+    private readonly Dictionary<MeshData, Mesh> built = new(ReferenceEqualityComparer.Instance);
     private bool disposed;
 
     public MeshLibrary()
@@ -32,6 +33,51 @@ internal sealed class MeshLibrary : IDisposable
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];
 
+    /// <summary>The GPU copy of a built shape, uploaded the first time it is asked for.</summary>
+    public unsafe Mesh this[MeshData data]
+    {
+        get
+        {
+            if (built.TryGetValue(data, out var mesh))
+            {
+                return mesh;
+            }
+            mesh = new Mesh(data.Vertices.Count, data.Indices.Count / 3);
+            // Raylib frees these with its own allocator in UnloadMesh, so they come from it.
+            mesh.Vertices = Raylib.New<float>((uint)(data.Vertices.Count * 3));
+            mesh.Normals = Raylib.New<float>((uint)(data.Vertices.Count * 3));
+            mesh.Indices = Raylib.New<ushort>((uint)data.Indices.Count);
+            for (int i = 0; i < data.Vertices.Count; i++)
+            {
+                var v = data.Vertices[i];
+                var n = data.Normals[i];
+                mesh.Vertices[i * 3] = v.X;
+                mesh.Vertices[i * 3 + 1] = v.Y;
+                mesh.Vertices[i * 3 + 2] = v.Z;
+                mesh.Normals[i * 3] = n.X;
+                mesh.Normals[i * 3 + 1] = n.Y;
+                mesh.Normals[i * 3 + 2] = n.Z;
+            }
+            for (int i = 0; i < data.Indices.Count; i++)
+            {
+                mesh.Indices[i] = data.Indices[i];
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            built[data] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>Lets go of every built shape (the scene that made them has closed).</summary>
+    public void ReleaseBuilt()
+    {
+        foreach (var m in built.Values)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        built.Clear();
+    }
+
     /// <summary>Applied before the part's own scale, rotation and offset.</summary>
     public Matrix4x4 Fit(MeshKind kind) => fits[(int)kind];
 
@@ -42,6 +88,7 @@ internal sealed class MeshLibrary : IDisposable
             return;
         }
         disposed = true;
+        ReleaseBuilt();
         foreach (var m in meshes)
         {
             Raylib.UnloadMesh(m);

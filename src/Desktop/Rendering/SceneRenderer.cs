@@ -8,13 +8,17 @@ using Camera = PedalBridge.Engine.Rendering.Camera;
 namespace PedalBridge.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of a scene: the main camera's view of every visible mesh with the lit shader,
-/// the lamps and particles, 3D text labels over their world points, then the screen widgets. Owns every
-/// Raylib resource it loads and unloads them in Dispose.
+/// Draws one frame of a scene: the sun's shadow map over the part of the world ahead of the main
+/// camera, a sky shading from the horizon (the fog's colour) to the zenith (the camera's background),
+/// every visible mesh with the lit shader, the lamps and particles, 3D text labels over their world
+/// points (kept inside the screen), then the screen widgets. Owns every Raylib resource it loads and
+/// unloads them in Dispose.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Vector3 defaultSunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+    // From behind the race camera and a little to its side: lit faces towards the camera, shadows
+    // thrown ahead along the road where they show.
+    private static readonly Vector3 defaultSunDirection = Vector3.Normalize(new Vector3(0.75f, -1f, -0.18f));
     private static readonly Engine.Rendering.Color noCameraBackground = new(30, 30, 36);
 
     private readonly MeshLibrary meshes = new();
@@ -27,10 +31,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] lightColors = new Vector3[LitShader.MaxPointLights];
     private readonly float[] lightRanges = new float[LitShader.MaxPointLights];
     private readonly float[] lightDistances = new float[LitShader.MaxPointLights];
+    private readonly List<SeeThrough> seeThrough = [];
+    private readonly Comparison<SeeThrough> farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private ShadowMap? shadowMap;
+    private Scene? lastScene;
     private bool disposed;
 
-    public SceneRenderer()
+    public SceneRenderer(RenderQuality? quality = null)
     {
+        Quality = quality ?? RenderQuality.High();
         ui = new UiRenderer(text);
         // A soft round dot, made once, so particles read as sparks and flames rather than squares.
         // It fades to transparent white, not black, so blended sprites get no dark rims.
@@ -39,6 +48,26 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
     }
+
+    /// <summary>What shadows and particles cost; an automatic setting steps down through <see cref="RenderQuality.Observe"/>.</summary>
+    public RenderQuality Quality { get; }
+
+    /// <summary>Half the side, in units, of the patch ahead of the camera that the sun's shadow map covers.</summary>
+    public const float ShadowExtent = 34f;
+
+    /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>When set, every mesh drawn (shadow pass and screen) is also written here, so a bare loop can replay the frame.</summary>
+    internal DrawList? Capture { get; set; }
+
+    /// <summary>Where the last frame's shadow map was centred, and the sun it was drawn for.</summary>
+    internal Vector3 ShadowFocus { get; private set; }
+
+    internal Vector3 SunDirection { get; private set; }
+
+    /// <summary>The main camera's view in the last frame.</summary>
+    internal Camera3D LastView { get; private set; }
 
     /// <summary>Meshes drawn in the last frame (parts, lamps included).</summary>
     public int MeshesDrawn { get; private set; }
@@ -50,6 +79,13 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Scene? scene, GameWorld world)
     {
         MeshesDrawn = 0;
+        ShadowCasters = 0;
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            // Shapes a closed scene built die with it.
+            meshes.ReleaseBuilt();
+            lastScene = scene;
+        }
         if (scene is null || scene.IsUnloaded)
         {
             Raylib.ClearBackground(noCameraBackground.ToRaylib());
@@ -57,19 +93,32 @@ internal sealed class SceneRenderer : IDisposable
         }
         poses.Begin(scene);
         var camera = Camera.Main(scene);
-        Raylib.ClearBackground((camera?.Background ?? noCameraBackground).ToRaylib());
         if (camera is not null)
         {
             var view = ToRaylib(camera);
             ViewPosition = view.Position;
+            LastView = view;
+            var sunDirection = SetLighting(scene, camera, view.Position, (float)world.Clock.RealTime);
+            var shadows = RenderShadows(scene, view, sunDirection);
+            Raylib.ClearBackground(camera.FogColor.ToRaylib());
+            DrawSky(view, camera);
             Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
             Raylib.BeginMode3D(view);
-            SetLighting(scene, camera, view.Position);
-            DrawMeshes(scene);
+            shader.SetShadows(shadows, Quality.ShadowKernel);
+            DrawMeshes(scene, shadowPass: false);
             DrawLamps(scene);
+            DrawSeeThrough(view.Position);
+            Raylib.EndMode3D();
+            // Nothing after the meshes samples the map; free its slot before the next frame writes it.
+            UnbindShadows(shadows);
+            Raylib.BeginMode3D(view);
             DrawParticles(scene, view);
             Raylib.EndMode3D();
             DrawWorldTexts(scene, view, camera, world.Ui);
+        }
+        else
+        {
+            Raylib.ClearBackground(noCameraBackground.ToRaylib());
         }
         ui.Draw(scene, world.Ui, world.Input);
     }
@@ -82,6 +131,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         disposed = true;
         text.Dispose();
+        shadowMap?.Dispose();
         Raylib.UnloadTexture(spark);
         shader.Dispose();
         meshes.Dispose();
@@ -96,7 +146,80 @@ internal sealed class SceneRenderer : IDisposable
         return new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective);
     }
 
-    private void SetLighting(Scene scene, Camera camera, Vector3 viewPosition)
+    /// <summary>The sun's depth over the patch ahead of the camera, or null when the quality has none or no sun shines.</summary>
+    private ShadowMap? RenderShadows(Scene scene, Camera3D view, Vector3 sunDirection)
+    {
+        int size = Quality.ShadowMapSize;
+        if (shadowMap is not null && shadowMap.Size != size)
+        {
+            shadowMap.Dispose();
+            shadowMap = null;
+        }
+        if (size == 0 || !sunShines)
+        {
+            return null;
+        }
+        shadowMap ??= new ShadowMap(size);
+        // Centred a little ahead of the camera along its view, on the ground, where the eye rests.
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var focus = view.Position + forward * (ShadowExtent * 0.7f);
+        ShadowFocus = focus;
+        Rlgl.DrawRenderBatchActive();
+        shadowMap.Begin(focus, sunDirection, ShadowExtent);
+        DrawMeshes(scene, shadowPass: true);
+        shadowMap.End();
+        return shadowMap;
+    }
+
+    private static void UnbindShadows(ShadowMap? map)
+    {
+        if (map is null)
+        {
+            return;
+        }
+        Rlgl.ActiveTextureSlot(10);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>
+    /// The sky behind everything: the camera's background colour at the top of the screen, shading down
+    /// to the fog's colour at the horizon and below it, so distant fogged ground melts into the sky.
+    /// </summary>
+    private static void DrawSky(Camera3D view, Camera camera)
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        var forward = view.Target - view.Position;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            flat = Vector3.UnitX;
+        }
+        float horizon;
+        if (forward.Y > 0 && flat.Length() / forward.Length() < 0.05f)
+        {
+            horizon = h * 2f;
+        }
+        else
+        {
+            var far = view.Position + Vector3.Normalize(flat) * camera.FarPlane * 0.5f;
+            horizon = Raylib.GetWorldToScreenEx(far, view, w, h).Y;
+        }
+        float span = h * 0.85f;
+        int top = (int)(horizon - span);
+        var zenith = camera.Background.ToRaylib();
+        var low = camera.FogColor.ToRaylib();
+        if (top > 0)
+        {
+            Raylib.DrawRectangle(0, 0, w, top, zenith);
+        }
+        Raylib.DrawRectangleGradientV(0, top, w, (int)span + 1, zenith, low);
+    }
+
+    private bool sunShines;
+
+    private Vector3 SetLighting(Scene scene, Camera camera, Vector3 viewPosition, float time)
     {
         var sunDirection = defaultSunDirection;
         var sunColor = new Vector3(0.78f, 0.76f, 0.7f);
@@ -148,11 +271,18 @@ internal sealed class SceneRenderer : IDisposable
                 lightRanges[slot] = l.Range;
             }
         }
-        shader.SetScene(camera.AmbientColor.ToVector(), sunDirection, sunColor, viewPosition, camera.FogDensity, camera.FogColor.ToVector());
+        shader.SetScene(camera.AmbientColor.ToVector(), sunDirection, sunColor, viewPosition, camera.FogDensity, camera.FogColor.ToVector(), time);
         shader.SetPointLights(lightPositions.AsSpan(0, count), lightColors.AsSpan(0, count), lightRanges.AsSpan(0, count));
+        sunShines = sunColor.LengthSquared() > 0.0001f;
+        SunDirection = sunDirection;
+        return sunDirection;
     }
 
-    private void DrawMeshes(Scene scene)
+    /// <summary>
+    /// Every visible mesh part, into the shadow map (casters only: solid, not glowing, not see-through,
+    /// near the patch) or onto the screen with the lit shader.
+    /// </summary>
+    private void DrawMeshes(Scene scene, bool shadowPass)
     {
         var renderers = scene.All<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
@@ -162,22 +292,97 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            if (shadowPass && (!r.CastsShadows || r.Emissive || r.Water))
+            {
+                continue;
+            }
             var world = poses.WorldMatrix(r.Transform);
-            shader.SetEmissive(r.Emissive ? 1f : 0f);
+            if (!shadowPass)
+            {
+                shader.SetEmissive(r.Emissive ? 1f : 0f);
+                shader.SetWater(r.Water ? 1f : 0f);
+            }
             var parts = r.Parts;
             for (int p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
-                var model = meshes.Fit(part.Kind)
+                if (shadowPass && part.Color.A < 200)
+                {
+                    continue;
+                }
+                var fit = part.Custom is null ? meshes.Fit(part.Kind) : Matrix4x4.Identity;
+                var model = fit
                     * Matrix4x4.CreateScale(part.Scale)
                     * Matrix4x4.CreateFromQuaternion(part.Rotation)
                     * Matrix4x4.CreateTranslation(part.Offset)
                     * world;
-                shader.Draw(meshes[part.Kind], part.Color.ToRaylib(), model);
+                var mesh = part.Custom is null ? meshes[part.Kind] : meshes[part.Custom];
+                if (shadowPass)
+                {
+                    if (part.Custom is null && !shadowMap!.Covers(model.Translation, Radius(model)))
+                    {
+                        continue;
+                    }
+                    shadowMap!.DrawCaster(mesh, model);
+                    Capture?.Casters.Add((mesh, model));
+                    ShadowCasters++;
+                    continue;
+                }
+                if (part.Color.A < 255)
+                {
+                    // Drawn after every solid mesh, so what stands behind it is there to show through.
+                    seeThrough.Add(new SeeThrough(mesh, part.Color, model, r.Emissive, 0));
+                    continue;
+                }
+                if (r.Water)
+                {
+                    shader.SetPartScale(part.Scale * r.Transform.LossyScale);
+                }
+                shader.Draw(mesh, part.Color.ToRaylib(), model);
+                Capture?.Solid.Add((mesh, part.Color.ToRaylib(), model));
                 MeshesDrawn++;
             }
         }
         shader.SetEmissive(0);
+        shader.SetWater(0);
+    }
+
+    /// <summary>See-through parts, farthest first, blended over what is drawn and hiding nothing behind them.</summary>
+    private void DrawSeeThrough(Vector3 viewPosition)
+    {
+        if (seeThrough.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < seeThrough.Count; i++)
+        {
+            var t = seeThrough[i];
+            seeThrough[i] = t with { Distance = Vector3.DistanceSquared(t.Model.Translation, viewPosition) };
+        }
+        seeThrough.Sort(farthestFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var t in seeThrough)
+        {
+            shader.SetEmissive(t.Emissive ? 1f : 0f);
+            shader.Draw(t.Mesh, t.Color.ToRaylib(), t.Model);
+            Capture?.SeeThrough.Add((t.Mesh, t.Color.ToRaylib(), t.Model));
+            MeshesDrawn++;
+        }
+        Rlgl.EnableDepthMask();
+        shader.SetEmissive(0);
+        seeThrough.Clear();
+    }
+
+    private readonly record struct SeeThrough(Mesh Mesh, Engine.Rendering.Color Color, Matrix4x4 Model, bool Emissive, float Distance);
+
+    /// <summary>Half the longest diagonal of a unit shape under <paramref name="model"/>: a bound that holds for every kind.</summary>
+    private static float Radius(in Matrix4x4 model)
+    {
+        float x = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float y = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float z = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        return 0.5f * MathF.Sqrt(x + y + z);
     }
 
     private void DrawLamps(Scene scene)
@@ -222,8 +427,11 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.BeginBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(spark.Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var p in e.Particles)
+            var live = e.Particles;
+            int stride = Quality.ParticleStride;
+            for (int k = 0; k < live.Length; k += stride)
             {
+                ref readonly var p = ref live[k];
                 float h = e.SizeOf(p) * 0.5f;
                 var c = e.ColorOf(p);
                 var r = right * h;
@@ -278,7 +486,15 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var extent = text.Measure(t.Text, size);
-            var rect = new Rectangle(screen.X - extent.X / 2, screen.Y - extent.Y / 2, extent.X, extent.Y);
+            // A label whose point is on screen is moved in so all of it shows; one far off stays off.
+            if (screen.X < -extent.X || screen.X > w + extent.X || screen.Y < -extent.Y || screen.Y > h + extent.Y)
+            {
+                continue;
+            }
+            float margin = 6f * layout.ScaleFactor;
+            float cx = Math.Clamp(screen.X, extent.X / 2 + margin, MathF.Max(extent.X / 2 + margin, w - extent.X / 2 - margin));
+            float cy = Math.Clamp(screen.Y, extent.Y / 2 + margin, MathF.Max(extent.Y / 2 + margin, h - extent.Y / 2 - margin));
+            var rect = new Rectangle(cx - extent.X / 2, cy - extent.Y / 2, extent.X, extent.Y);
             text.DrawBlock(t.Text, rect, size, 0.5f, t.Color.ToRaylib(), shadow: true);
         }
     }

@@ -7,8 +7,9 @@ namespace PedalBridge.Desktop.Window;
 /// <summary>
 /// The window's devices as the engine's raw input: the left mouse button (or the first finger on a
 /// touch screen) is the pointer, the right button with mouse motion and the wheel drive the camera
-/// axes, arrow keys and a few others are keys. Raylib polls the devices at the end of each drawn frame,
-/// so what is read here is the state at the start of the engine frame.
+/// axes (fed as fractions of the screen and tenths of a notch, not raw pixels and notches), arrow keys
+/// and a few others are keys. Raylib polls the devices at the end of each drawn frame, so what is read
+/// here is the state at the start of the engine frame.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -24,15 +25,26 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Enter, Key.Enter),
     ];
 
+    /// <summary>Axis units in a screen's height: a drag over the whole height moves the look axes by 40.</summary>
+    public const float LookUnitsPerScreen = 40f;
+
+    /// <summary>The scroll axis per wheel notch, so an orbit camera's zoom range takes several notches.</summary>
+    public const float ScrollPerNotch = 0.1f;
+
     private readonly TouchTracker touches = new();
+
+    /// <summary>Pixel motion as the look axes: a fraction of the screen's height, y turned upwards.</summary>
+    public static Vector2 LookAxes(Vector2 pixels, int screenHeight) =>
+        screenHeight <= 0 ? Vector2.Zero : new Vector2(pixels.X, -pixels.Y) * (LookUnitsPerScreen / screenHeight);
 
     public void Poll(RawInput raw)
     {
         raw.PointerPosition = Raylib.GetMousePosition();
         raw.PointerDelta = Raylib.GetMouseDelta();
+        raw.LookAxes = LookAxes(raw.PointerDelta, Raylib.GetScreenHeight());
         raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
-        raw.Scroll = Raylib.GetMouseWheelMove();
+        raw.Scroll = Raylib.GetMouseWheelMove() * ScrollPerNotch;
 
         int count = Math.Min(Raylib.GetTouchPointCount(), TouchTracker.MaxTouches);
         Span<int> ids = stackalloc int[TouchTracker.MaxTouches];

@@ -11,7 +11,7 @@ namespace PedalBridge.Desktop.Window;
 
 /// <summary>
 /// The desktop window around a <see cref="GameSession"/>: each <see cref="RunFrame"/> measures the real
-/// frame time, runs one engine frame with it, handles the host's own keys (Esc, F11) and draws. Opens
+/// frame time, runs one engine frame with it, handles the host's own keys (Esc: main menu, or quit from it; F11) and draws. Opens
 /// the sound device when there is one. Dispose closes everything it opened.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
         this.frameRate = frameRate;
         Raylib.SetTargetFPS(TargetFrameRate());
 
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer(RenderQuality.FromOption(session.Options.Quality));
         audio = RaylibAudioBackend.TryOpen();
         World.Audio.Backend = audio is null ? new SilentAudioBackend() : audio;
         if (audio is null)
@@ -80,6 +80,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Real seconds the last frame took, from the start of one to the start of the next.</summary>
     public float LastFrameTime { get; private set; }
 
+    /// <summary>What the renderer spends on shadows and particles now.</summary>
+    public RenderQuality Quality => renderer.Quality;
+
+    /// <summary>The renderer, for the benchmark's replay of a drawn frame.</summary>
+    internal SceneRenderer Renderer => renderer;
+
     /// <summary>Meshes the renderer drew in the last frame.</summary>
     public int MeshesDrawn => renderer.MeshesDrawn;
 
@@ -90,6 +96,7 @@ public sealed class WindowHost : IDisposable
         // The very first frame has nothing to measure; it gets the frame time aimed at.
         LastFrameTime = lastFrameAt == 0 ? 1f / DefaultFrameRate : (float)Stopwatch.GetElapsedTime(lastFrameAt, now).TotalSeconds;
         lastFrameAt = now;
+        renderer.Quality.Observe(LastFrameTime);
 
         World.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         session.Frame(LastFrameTime);
@@ -164,9 +171,17 @@ public sealed class WindowHost : IDisposable
     private void HandleHostKeys()
     {
         var input = World.Input;
-        if (input.KeyPressed(Key.Escape) && World.Scenes.IndexOf(MainMenuScene) >= 0)
+        if (input.KeyPressed(Key.Escape))
         {
-            World.Scenes.LoadScene(MainMenuScene);
+            // Esc steps back to the main menu, and from the main menu out of the game.
+            if (World.ActiveScene?.Name == MainMenuScene)
+            {
+                World.Quit();
+            }
+            else if (World.Scenes.IndexOf(MainMenuScene) >= 0)
+            {
+                World.Scenes.LoadScene(MainMenuScene);
+            }
         }
         if (input.KeyPressed(Key.F11))
         {

@@ -27,6 +27,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>The bus of the mix this source plays on.</summary>
+    public AudioCategory Category { get; set; }
+
     public bool PlayOnAwake { get; set; }
 
     public bool IsPaused { get; private set; }

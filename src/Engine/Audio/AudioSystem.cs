@@ -21,7 +21,21 @@ public sealed class AudioSystem
     /// <summary>Scales every source; 0 mutes the game.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Silences everything without losing the volumes.</summary>
+    public bool Muted { get; set; }
+
+    private readonly float[] categoryVolumes = [1f, 1f, 1f];
+
     public IReadOnlyList<AudioSource> Playing => playing;
+
+    /// <summary>The player's volume for one bus, 0 to 1.</summary>
+    public float VolumeOf(AudioCategory category) => categoryVolumes[(int)category];
+
+    public void SetVolume(AudioCategory category, float volume) =>
+        categoryVolumes[(int)category] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+
+    /// <summary>What a source of <paramref name="category"/> is scaled by: master, bus and mute together.</summary>
+    public float GainOf(AudioCategory category) => Muted ? 0f : MasterVolume * VolumeOf(category);
 
     internal double Now => realTime();
 

@@ -15,6 +15,8 @@ public sealed record OneShotOptions
     public float SpatialBlend { get; init; }
 
     public Vector3 Position { get; init; }
+
+    public AudioCategory Category { get; init; }
 }
 
 /// <summary>
@@ -33,6 +35,7 @@ public static class OneShotSound
         source.Pitch = options.Pitch;
         source.DopplerLevel = options.DopplerLevel;
         source.SpatialBlend = options.SpatialBlend;
+        source.Category = options.Category;
         source.Play();
         scene.Destroy(go, lifetime);
         return source;

@@ -48,6 +48,12 @@ public sealed class GameWorld
 
     public bool IsMobilePlatform { get; set; }
 
+    /// <summary>Set by <see cref="Quit"/>; the host ends the run after the frame in which it was set.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game (the menu's Quit). The host leaves the open scene, flushes and exits.</summary>
+    public void Quit() => QuitRequested = true;
+
     public Scene? ActiveScene => Scenes.ActiveScene;
 
     /// <summary>Runs one frame: input, clock, starts, physics steps, updates, timers, late updates, destroys, scene switch.</summary>

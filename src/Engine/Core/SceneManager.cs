@@ -95,6 +95,18 @@ public sealed class SceneManager
         return ActiveScene!;
     }
 
+    /// <summary>
+    /// Leaves the open scene as a switch does (every OnDestroy runs, the store is flushed) and opens
+    /// nothing after it; a pending switch or background opening is dropped. The host calls it at exit,
+    /// so whatever a scene does on being left also happens when the game ends.
+    /// </summary>
+    public void CloseActiveScene()
+    {
+        requested = null;
+        background = null;
+        CloseActive();
+    }
+
     /// <summary>Step 8 of the frame, after the destroys.</summary>
     internal void EndOfFrame()
     {

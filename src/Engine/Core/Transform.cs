@@ -9,11 +9,16 @@ namespace PedalBridge.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
+    // Change stamps come from one growing counter, so a transform's version can be read as the newest
+    // stamp along its chain of parents and a change never has to visit the children to be seen.
+    private static long stampCounter;
+
     private readonly List<Transform> children = [];
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    private long stamp = NextStamp();
     private bool worldDirty = true;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -32,8 +37,25 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Grows by one whenever this transform or one of its ancestors changes.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes (grows) whenever this transform or one of its ancestors changes; costs a walk up the parents.</summary>
+    public int Version
+    {
+        get
+        {
+            long v = stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                v = Math.Max(v, p.stamp);
+            }
+            return unchecked((int)v);
+        }
+    }
+
+    /// <summary>Changes whenever this transform's own local values or its parent change, not when an ancestor moves.</summary>
+    internal long OwnVersion => stamp;
+
+    /// <summary>Told when this transform's own local values or its parent change (not an ancestor's).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
 
     public Vector3 LocalPosition
     {
@@ -247,13 +269,37 @@ public sealed class Transform
         return false;
     }
 
+    private static long NextStamp() => Interlocked.Increment(ref stampCounter);
+
+    /// <summary>
+    /// A dirty transform's children are all dirty already (a child refreshes its parent first), so the
+    /// walk stops there: a bike carrying a tall pile moves at the cost of one transform.
+    /// </summary>
     private void Invalidate()
     {
-        worldDirty = true;
-        Version++;
-        foreach (var child in children)
+        stamp = NextStamp();
+        Watcher?.TransformChanged(this);
+        if (worldDirty)
         {
-            child.Invalidate();
+            return;
+        }
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
+        }
+    }
+
+    private void MarkDirty()
+    {
+        if (worldDirty)
+        {
+            return;
+        }
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
         }
     }
 

@@ -36,8 +36,16 @@ public sealed class RawInput
 
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>Pointer movement since the last frame in pixels.</summary>
     public Vector2 PointerDelta { get; set; }
 
+    /// <summary>
+    /// The "Mouse X" and "Mouse Y" axes: the pointer's motion as a fraction of the screen, the way a
+    /// touch or a stick reports it (see <see cref="InputState.LookAxes"/>); y is positive upwards.
+    /// </summary>
+    public Vector2 LookAxes { get; set; }
+
+    /// <summary>The "Mouse ScrollWheel" axis: a tenth per wheel notch.</summary>
     public float Scroll { get; set; }
 
     public List<Touch> Touches { get; } = [];
@@ -85,7 +93,14 @@ public sealed class InputState
     /// <summary>Pointer movement since the last frame in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
 
-    /// <summary>Wheel movement this frame, in notches.</summary>
+    /// <summary>
+    /// Pointer motion this frame in the units the "Mouse X" / "Mouse Y" axes use: a fortieth of the
+    /// screen's height per unit, y positive upwards, whatever the window's size. An orbit camera at 4°
+    /// per unit then turns 160° for a drag over the whole height.
+    /// </summary>
+    public Vector2 LookAxes { get; private set; }
+
+    /// <summary>Wheel movement this frame as the "Mouse ScrollWheel" axis: 0.1 per notch.</summary>
     public float Scroll { get; private set; }
 
     public IReadOnlyList<Touch> Touches => touches;
@@ -104,8 +119,8 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string name) => name switch
     {
-        "Mouse X" => PointerDelta.X,
-        "Mouse Y" => -PointerDelta.Y,
+        "Mouse X" => LookAxes.X,
+        "Mouse Y" => LookAxes.Y,
         "Mouse ScrollWheel" => Scroll,
         "Horizontal" => (KeyHeld(Key.Right) ? 1 : 0) - (KeyHeld(Key.Left) ? 1 : 0),
         "Vertical" => (KeyHeld(Key.Up) ? 1 : 0) - (KeyHeld(Key.Down) ? 1 : 0),
@@ -118,6 +133,7 @@ public sealed class InputState
         raw.Touches.Clear();
         raw.KeysHeld.Clear();
         raw.PointerDelta = Vector2.Zero;
+        raw.LookAxes = Vector2.Zero;
         raw.Scroll = 0;
         source.Poll(raw);
 
@@ -130,6 +146,7 @@ public sealed class InputState
         SecondaryPressed = SecondaryHeld && !secondaryBefore;
         PointerPosition = raw.PointerPosition;
         PointerDelta = raw.PointerDelta;
+        LookAxes = raw.LookAxes;
         Scroll = raw.Scroll;
         touches.Clear();
         touches.AddRange(raw.Touches);

@@ -18,6 +18,9 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 PointerDelta { get; set; }
 
+    /// <summary>The "Mouse X" / "Mouse Y" axes this frame, y upwards.</summary>
+    public Vector2 LookAxes { get; set; }
+
     public float Scroll { get; set; }
 
     public HashSet<Key> KeysHeld { get; } = [];
@@ -43,6 +46,7 @@ public sealed class ScriptedInput : IInputSource
         raw.SecondaryHeld = SecondaryHeld;
         raw.PointerPosition = PointerPosition;
         raw.PointerDelta = PointerDelta;
+        raw.LookAxes = LookAxes;
         raw.Scroll = Scroll;
         raw.Touches.AddRange(Touches);
         foreach (var k in KeysHeld)

@@ -45,6 +45,14 @@ public abstract class Collider : Component
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>Place in its body's <see cref="TriggerGroup"/>, or −1 when the collider stands in the world as its own shape.</summary>
+    internal int GroupIndex { get; set; } = -1;
+
+    /// <summary>A group member's box in the frame of its body's centre of mass, for the cheap first test.</summary>
+    internal Vector3 GroupBoxMin { get; set; }
+
+    internal Vector3 GroupBoxMax { get; set; }
+
     /// <summary>The transform version last seen by the physics world; a difference means game code moved something.</summary>
     internal int SeenVersion { get; set; }
 

@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
 
     private readonly Dictionary<ulong, ColliderShape> shapes = [];
     private readonly List<IDynamicTreeProxy> proxies = [];
+    private readonly List<TriggerGroup> groups = [];
+    private readonly List<Collider> memberScratch = [];
 
     internal void Register(Collider c)
     {
@@ -67,6 +69,14 @@ public sealed partial class PhysicsWorld
             c.PlacedCenter = localCenter;
             c.PlacedRotation = localRotation;
             c.PlacedSize = size;
+            if (IsGroupMember(c, owner))
+            {
+                // Stands in the world only through its group's covering box.
+                GroupOf(owner).Add(c);
+                owner.Body!.SetActivationState(true);
+                c.SeenVersion = c.Transform.Version;
+                return;
+            }
             owner.Colliders.Add(c);
             owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapes[shape.ShapeId] = shape;
@@ -106,7 +116,16 @@ public sealed partial class PhysicsWorld
         }
         ForgetPairs(c);
         shapes.Remove(shape.ShapeId);
-        if (c.Owner is { } owner)
+        if (c.GroupIndex >= 0)
+        {
+            var groupOwner = c.Owner!;
+            groupOwner.Group!.Remove(c);
+            if (groupOwner.Body is not null && !IsDisposed)
+            {
+                groupOwner.Body.SetActivationState(true);
+            }
+        }
+        else if (c.Owner is { } owner)
         {
             owner.Colliders.Remove(c);
             if (owner.Body is not null && !IsDisposed)
@@ -250,6 +269,15 @@ public sealed partial class PhysicsWorld
             {
                 c.Shape!.Translation = c.PlacedCenter - com;
             }
+            if (rb.Group is { } group)
+            {
+                foreach (var c in group.Members)
+                {
+                    c.Shape!.Translation = c.PlacedCenter - com;
+                }
+                group.BoxDirty = true;
+                RebuildGroupShape(group);
+            }
             rb.PushPose();
         }
     }
@@ -274,6 +302,89 @@ public sealed partial class PhysicsWorld
             turned.M22 + m * (d2 - offset.Y * offset.Y),
             turned.M23 - m * offset.Y * offset.Z,
             turned.M33 + m * (d2 - offset.Z * offset.Z));
+    }
+
+    private static bool IsGroupMember(Collider c, Rigidbody owner) =>
+        owner.GroupChildTriggers && c.IsTrigger && c.Transform.Parent == owner.Transform;
+
+    private TriggerGroup GroupOf(Rigidbody owner)
+    {
+        if (owner.Group is null)
+        {
+            owner.Group = new TriggerGroup(owner);
+            groups.Add(owner.Group);
+        }
+        return owner.Group;
+    }
+
+    /// <summary>
+    /// Members whose own transform game code wrote since the last step: each one that left its
+    /// place, its parent or the group is placed again. Runs only in steps where such a write happened.
+    /// </summary>
+    private void ResyncMembers(TriggerGroup group)
+    {
+        group.MembersMoved = false;
+        memberScratch.Clear();
+        memberScratch.AddRange(group.Members);
+        var owner = group.Owner;
+        foreach (var c in memberScratch)
+        {
+            if (c.GroupIndex < 0 || c.Owner != owner)
+            {
+                continue;
+            }
+            c.GetWorldBox(out var center, out var rotation, out var size);
+            bool stays = c.Transform.Parent == owner.Transform && Near(size, c.PlacedSize);
+            if (stays)
+            {
+                LocalPlacement(owner, center, rotation, out var localCenter, out var localRotation);
+                stays = Near(localCenter, c.PlacedCenter) && Near(localRotation, c.PlacedRotation);
+            }
+            if (!stays)
+            {
+                Detach(c);
+                Attach(c, FindOwner(c), true);
+            }
+        }
+        memberScratch.Clear();
+    }
+
+    /// <summary>Builds the group's covering box again after members came, went or moved.</summary>
+    private void RebuildGroupShape(TriggerGroup group)
+    {
+        group.BoxDirty = false;
+        var body = group.Owner.Body;
+        if (body is null || IsDisposed)
+        {
+            return;
+        }
+        if (group.Shape is not null)
+        {
+            body.RemoveShape(group.Shape, MassInertiaUpdateMode.Preserve);
+            group.Shape = null;
+        }
+        if (group.TryGetBox(out var center, out var size))
+        {
+            group.Shape = new GroupShape(group, Vector3.Max(size, new Vector3(MinExtent)), center);
+            body.AddShape(group.Shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>Members moved by game code are placed again and changed boxes rebuilt; before each step and each ray.</summary>
+    private void SyncGroups()
+    {
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.MembersMoved)
+            {
+                ResyncMembers(g);
+            }
+            if (g.BoxDirty)
+            {
+                RebuildGroupShape(g);
+            }
+        }
     }
 
     private static void LocalPlacement(Rigidbody owner, Vector3 center, Quaternion rotation, out Vector3 localCenter, out Quaternion localRotation)

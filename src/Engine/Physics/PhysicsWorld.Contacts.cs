@@ -1,4 +1,6 @@
+using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using PedalBridge.Engine.Core;
 
@@ -71,6 +73,93 @@ public sealed partial class PhysicsWorld
             (a, b) = (b, a);
         }
         overlaps.TryAdd(PairKey(a, b), new ColliderPair(a, b));
+    }
+
+    /// <summary>
+    /// Called by the contact filter when a trigger group's covering box touches another shape: each
+    /// member that really overlaps the other side is recorded as its own pair.
+    /// </summary>
+    internal void RecordGroupOverlap(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        if (shapeA is GroupShape ga)
+        {
+            if (shapeB is GroupShape gb)
+            {
+                RecordGroupPairs(ga, gb);
+            }
+            else if (shapeB is ColliderShape cb)
+            {
+                RecordGroupOverlaps(ga, cb);
+            }
+        }
+        else if (shapeA is ColliderShape ca && shapeB is GroupShape gb)
+        {
+            RecordGroupOverlaps(gb, ca);
+        }
+    }
+
+    private void RecordGroupOverlaps(GroupShape group, ColliderShape other)
+    {
+        if (group.RigidBody is not { } body || other.RigidBody is not { } otherBody)
+        {
+            return;
+        }
+        // The other shape's bounds, in the frame the members' boxes are kept in, pass over most members cheaply.
+        var bounds = other.WorldBoundingBox;
+        var inverse = Quaternion.Conjugate(body.Orientation);
+        var localCenter = Vector3.Transform((Vector3)((bounds.Min + bounds.Max) * 0.5f) - (Vector3)body.Position, inverse);
+        var half = (Vector3)((bounds.Max - bounds.Min) * 0.5f);
+        var r = Matrix4x4.CreateFromQuaternion(inverse);
+        var extent = new Vector3(
+            MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
+            MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
+            MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
+        var min = localCenter - extent;
+        var max = localCenter + extent;
+        var members = group.Group.Members;
+        var posA = body.Position;
+        var oriA = body.Orientation;
+        var posB = otherBody.Position;
+        var oriB = otherBody.Orientation;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            var lo = m.GroupBoxMin;
+            var hi = m.GroupBoxMax;
+            if (lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z)
+            {
+                continue;
+            }
+            var shape = m.Shape!;
+            if (!IsIgnored(m, other.Collider) && NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB))
+            {
+                RecordOverlap(m, other.Collider);
+            }
+        }
+    }
+
+    private void RecordGroupPairs(GroupShape a, GroupShape b)
+    {
+        if (a.RigidBody is not { } bodyA || b.RigidBody is not { } bodyB)
+        {
+            return;
+        }
+        var posA = bodyA.Position;
+        var oriA = bodyA.Orientation;
+        var posB = bodyB.Position;
+        var oriB = bodyB.Orientation;
+        foreach (var ma in a.Group.Members)
+        {
+            foreach (var mb in b.Group.Members)
+            {
+                var sa = ma.Shape!;
+                var sb = mb.Shape!;
+                if (!IsIgnored(ma, mb) && NarrowPhase.Overlap(sa, sb, oriA, oriB, posA, posB))
+                {
+                    RecordOverlap(ma, mb);
+                }
+            }
+        }
     }
 
     private void BeginContacts()
@@ -168,6 +257,20 @@ public sealed partial class PhysicsWorld
                 if (NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB))
                 {
                     RecordOverlap(c, other.Collider);
+                }
+            }
+        }
+        if (rb.Group?.Shape is { } box)
+        {
+            proxies.Clear();
+            var sink = new ProxySink(proxies);
+            world.DynamicTree.Query(ref sink, box.WorldBoundingBox);
+            for (int k = 0; k < proxies.Count; k++)
+            {
+                if (proxies[k] is ColliderShape other && other.RigidBody is { } otherBody && otherBody != own && otherBody.MotionType != MotionType.Dynamic
+                    && NarrowPhase.Overlap(box, other, own.Orientation, otherBody.Orientation, own.Position, otherBody.Position))
+                {
+                    RecordGroupOverlaps(box, other);
                 }
             }
         }

@@ -41,12 +41,51 @@ public sealed partial class PhysicsWorld
         bool found = world.DynamicTree.RayCast(origin, unit, MathF.Min(maxDistance, float.MaxValue), rayPre, rayPost,
             out var proxy, out var normal, out float lambda);
         rayIgnore = null;
-        if (!found || proxy is not ColliderShape shape)
+        Collider? nearest = found && proxy is ColliderShape shape ? shape.Collider : null;
+        Vector3 nearestNormal = normal;
+        float nearestDistance = nearest is not null ? lambda : maxDistance;
+        if (includeTriggers)
+        {
+            // Grouped triggers are not in the tree one by one: a ray that meets a group's box looks at its members.
+            for (int i = 0; i < groups.Count; i++)
+            {
+                var g = groups[i];
+                if (g.Owner != ignore && g.Shape is { RigidBody: { } body } box
+                    && NarrowPhase.RayCast(box, body.Orientation, body.Position, origin, unit, out float boxDistance, out _)
+                    && boxDistance < nearestDistance)
+                {
+                    RaycastMembers(g, body, origin, unit, ref nearest, ref nearestNormal, ref nearestDistance);
+                }
+            }
+        }
+        if (nearest is null)
         {
             return false;
         }
-        hit = new RaycastHit(shape.Collider, origin + unit * lambda, Vector3.Normalize(normal), lambda);
+        hit = new RaycastHit(nearest, origin + unit * nearestDistance, Vector3.Normalize(nearestNormal), nearestDistance);
         return true;
+    }
+
+    private static void RaycastMembers(TriggerGroup group, Jitter2.Dynamics.RigidBody body, Vector3 origin, Vector3 unit,
+        ref Collider? nearest, ref Vector3 nearestNormal, ref float nearestDistance)
+    {
+        var orientation = body.Orientation;
+        var position = body.Position;
+        var from = (Jitter2.LinearMath.JVector)origin;
+        var towards = (Jitter2.LinearMath.JVector)unit;
+        var members = group.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var shape = members[i].Shape!;
+            // As in the tree: a member the ray starts inside is passed over.
+            if (NarrowPhase.RayCast(shape, orientation, position, from, towards, out float distance, out var n)
+                && distance > 0 && distance < nearestDistance)
+            {
+                nearest = members[i];
+                nearestNormal = n;
+                nearestDistance = distance;
+            }
+        }
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>

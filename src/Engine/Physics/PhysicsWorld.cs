@@ -49,6 +49,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Speed in world units per second above which a dynamic body is swept against others so it cannot pass through thin walls.</summary>
     public float ContinuousSpeed { get; set; } = 8f;
 
+    /// <summary>
+    /// Height below which an automatically swept body is not swept: nothing there is thin enough to
+    /// pass through (a race course's ramps all stand above its ground, and below it blocks only fall
+    /// away). Sweeping costs a fifth of a race frame; below the floor it would buy nothing.
+    /// </summary>
+    public float ContinuousFloor { get; set; } = float.NegativeInfinity;
+
     /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => bodies.Count;
 
@@ -72,6 +79,15 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>While set, <see cref="StepTicks"/> and <see cref="JitterTicks"/> gather stopwatch ticks; for the benchmark.</summary>
+    internal bool MeasureTime { get; set; }
+
+    /// <summary>Ticks spent in whole physics steps: sync, wheels, forces, Jitter2, poses and contacts.</summary>
+    internal long StepTicks { get; set; }
+
+    /// <summary>Ticks spent inside Jitter2's own step alone.</summary>
+    internal long JitterTicks { get; set; }
+
     /// <summary>The underlying Jitter2 world, for measurements against raw Jitter2.</summary>
     internal World JitterWorld => world;
 
@@ -84,6 +100,20 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
+        if (MeasureTime)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            StepInner(dt);
+            StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
+        else
+        {
+            StepInner(dt);
+        }
+    }
+
+    private void StepInner(float dt)
+    {
         StepCount++;
         SyncTransforms();
 
@@ -116,7 +146,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 {
                     ContinuousCollisionMode.Always => true,
                     ContinuousCollisionMode.Off => false,
-                    _ => ((Vector3)body.Velocity).LengthSquared() > fastSq,
+                    _ => body.Position.Y > ContinuousFloor && ((Vector3)body.Velocity).LengthSquared() > fastSq,
                 };
                 if (body.EnableCcd != ccd)
                 {
@@ -126,7 +156,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         BeginContacts();
-        world.Step(dt, false);
+        if (MeasureTime)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            world.Step(dt, false);
+            JitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
+        else
+        {
+            world.Step(dt, false);
+        }
         PullPoses();
         EndContacts();
         DispatchContacts();
@@ -151,11 +190,13 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Transform.Version != c.SeenVersion)
+            // A group member follows its body by construction; its own moves reach its group at once.
+            if (c.GroupIndex < 0 && c.Transform.Version != c.SeenVersion)
             {
                 Resync(c);
             }
         }
+        SyncGroups();
     }
 
     private void PullPoses()
@@ -226,9 +267,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         scratchColliders.Clear();
         scratchColliders.AddRange(rb.Colliders);
+        if (rb.Group is { } group)
+        {
+            scratchColliders.AddRange(group.Members);
+        }
         foreach (var c in scratchColliders)
         {
             Detach(c);
+        }
+        if (rb.Group is { } emptied)
+        {
+            if (emptied.Shape is not null && !IsDisposed)
+            {
+                rb.Body.RemoveShape(emptied.Shape, MassInertiaUpdateMode.Preserve);
+            }
+            emptied.Shape = null;
+            groups.Remove(emptied);
+            rb.Group = null;
         }
         var body = rb.Body;
         body.BeginCollide -= onBeginCollide;
@@ -308,6 +363,7 @@ public sealed partial class PhysicsWorld : IDisposable
         colliders.Clear();
         wheels.Clear();
         shapes.Clear();
+        groups.Clear();
         world.Dispose();
     }
 }

@@ -228,6 +228,16 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body { get; set; }
 
+    /// <summary>
+    /// Trigger colliders on the object's direct children stand in the physics world as one box that
+    /// covers them all (a pile on a bike's back), while each still reports its own overlaps, hits and
+    /// misses as before. Set it before the body is enabled.
+    /// </summary>
+    public bool GroupChildTriggers { get; set; }
+
+    /// <summary>The grouped child triggers while the body is in the world and <see cref="GroupChildTriggers"/> is set.</summary>
+    internal TriggerGroup? Group { get; set; }
+
     /// <summary>The centre of mass relative to the object, along its axes, in world units (scale applied).</summary>
     internal Vector3 CenterOfMassInFrame { get; set; }
 

@@ -34,6 +34,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the renderer casts light-independent colour (glowing lamps, flames).</summary>
     public bool Emissive { get; set; }
 
+    /// <summary>Whether the sun's shadow map sees this object; off for backdrops, water and see-through panels.</summary>
+    public bool CastsShadows { get; set; } = true;
+
+    /// <summary>Drawn as open water: moving ripples, lighter crests and foam along the two ends of each part's x extent (where a gap meets its cliffs).</summary>
+    public bool Water { get; set; }
+
     public MeshRenderer Add(MeshPart part)
     {
         parts.Add(part);

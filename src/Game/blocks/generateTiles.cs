@@ -1,6 +1,7 @@
 using System.Numerics;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
@@ -51,11 +52,12 @@ public sealed class generateTiles : Component
         {
             return;
         }
-        if (Input.PointerHeld)
+        // Space is a desktop player's second finger: holding it lays the bridge as the button does.
+        if (Input.PointerHeld || Input.KeyHeld(Key.Space))
         {
             isHoldingClick = true;
         }
-        if (Input.PointerReleased)
+        else if (Input.PointerReleased || Input.KeyReleased(Key.Space))
         {
             isHoldingClick = false;
         }

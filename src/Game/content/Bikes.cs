@@ -10,8 +10,8 @@ public static class Bikes
 {
     public static readonly IReadOnlyList<BikeModel> All =
     [
-        new("Roadster", Color.FromHex(0xE74C3C), Color.FromHex(0x3498DB), 1000, 400, 500, 25f, 0, true, 0.45f, 0.5f),
-        new("Cruiser", Color.FromHex(0x27AE60), Color.FromHex(0xF1C40F), 1050, 420, 650, 26f, 150, false, 0.65f, 0.65f),
-        new("Thunder", Color.FromHex(0x8E44AD), Color.FromHex(0xECF0F1), 1100, 440, 800, 27f, 400, false, 0.8f, 0.9f),
+        new("Roadster", Color.FromHex(0xE74C3C), Color.FromHex(0x3498DB), 1000, 400, 500, 50f, 0, true, 0.45f, 0.5f),
+        new("Cruiser", Color.FromHex(0x27AE60), Color.FromHex(0xF1C40F), 1050, 420, 650, 52f, 150, false, 0.65f, 0.65f),
+        new("Thunder", Color.FromHex(0x8E44AD), Color.FromHex(0xECF0F1), 1100, 440, 800, 54f, 400, false, 0.8f, 0.9f),
     ];
 }

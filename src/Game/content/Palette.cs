@@ -61,4 +61,7 @@ public static class Palette
     public static readonly Color UiText = Color.White;
     public static readonly Color UiGreen = Color.FromHex(0x27AE60);
     public static readonly Color UiRed = Color.FromHex(0xC0392B);
+
+    /// <summary>Coins leaving the balance: bright enough to read over any screen.</summary>
+    public static readonly Color UiSpent = Color.FromHex(0xFF6F61);
 }

@@ -10,7 +10,8 @@ public static class SoundBank
 {
     public const int Rate = 22050;
 
-    private static readonly Lazy<AudioClip> pickup = new(() => Tone("pickup", 0.12f, t => 660 + 900 * t, 0.5f, Envelope.Pluck));
+    // A block dropping onto the pile: a short, dry wooden knock.
+    private static readonly Lazy<AudioClip> pickup = new(() => Knock("pickup", 0.12f, [(760f, 1f, 55f), (1710f, 0.45f, 80f), (2630f, 0.2f, 110f)], 0.6f, 0.35f));
     private static readonly Lazy<AudioClip> coinClip = new(() => Chord("coin", 0.35f, [1318.5f, 1975.5f], 0.45f));
     private static readonly Lazy<AudioClip> celebration = new(() => Arpeggio("celebration", [523.3f, 659.3f, 784f, 1046.5f, 1318.5f], 0.14f, 0.5f));
     private static readonly Lazy<AudioClip> crashA = new(() => Noise("crash_a", 0.6f, 0.9f, 1, 800));
@@ -19,7 +20,14 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> nitroBurn = new(() => Noise("nitro", 1.5f, 0.35f, 4, 1400, loopable: true));
     private static readonly Lazy<AudioClip> nitroPickup = new(() => Tone("nitro_pickup", 0.25f, t => 300 + 1400 * t * t, 0.5f, Envelope.Pluck));
     private static readonly Lazy<AudioClip> purchase = new(() => Arpeggio("purchase", [784f, 1046.5f, 1568f], 0.08f, 0.6f));
-    private static readonly Lazy<AudioClip> building = new(() => Tone("building", 0.08f, _ => 180, 0.35f, Envelope.Pluck));
+    // A block laid in the bridge: a hollow knock, low and ringing like a box struck on its side.
+    private static readonly Lazy<AudioClip> building = new(() => Knock("building", 0.16f, [(210f, 1f, 22f), (505f, 0.7f, 30f), (1180f, 0.25f, 60f)], 0.25f, 0.75f));
+    private static readonly Lazy<AudioClip> splash = new(MakeSplash);
+    private static readonly Lazy<AudioClip> cheer = new(() => MakeCheer("cheer", 2.4f, 11));
+    private static readonly Lazy<AudioClip> finishCheer = new(() => MakeCheer("finish_cheer", 3.2f, 23));
+    private static readonly Lazy<AudioClip> trainHorn = new(MakeTrainHorn);
+    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.4f, grain: 0.12f));
+    private static readonly Lazy<AudioClip> freewheel = new(MakeFreewheel);
     private static readonly Lazy<AudioClip> crossingBell = new(() => Bell("crossing_bell", 1f, [1046.5f, 1318.5f], 0.45f));
     private static readonly Lazy<AudioClip> trainRumble = new(() => Noise("train", 2f, 0.55f, 5, 140, loopable: true));
     private static readonly Lazy<AudioClip> planeDrone = new(() => Tone("plane", 1f, _ => 110, 0.3f, Envelope.Flat));
@@ -52,6 +60,24 @@ public static class SoundBank
     public static AudioClip Wind => wind.Value;
 
     public static AudioClip Building => building.Value;
+
+    /// <summary>A rider going into the water: a thump, a spray of noise and a few bubbles.</summary>
+    public static AudioClip Splash => splash.Value;
+
+    /// <summary>A small crowd by the road: voices rising and falling and a patter of claps.</summary>
+    public static AudioClip Cheer => cheer.Value;
+
+    /// <summary>The crowd at the finish line, longer and fuller.</summary>
+    public static AudioClip FinishCheer => finishCheer.Value;
+
+    /// <summary>A train's three-note horn, about 1.6 s.</summary>
+    public static AudioClip TrainHorn => trainHorn.Value;
+
+    /// <summary>Tyres rolling on the road, a seamless second of low grainy noise; the bike bends it with speed.</summary>
+    public static AudioClip TyreRoll => tyreRoll.Value;
+
+    /// <summary>A freewheel's pawls ticking, twelve ticks a second at pitch 1; seamless when looped.</summary>
+    public static AudioClip Freewheel => freewheel.Value;
 
     public static AudioClip NitroBurn => nitroBurn.Value;
 
@@ -185,10 +211,10 @@ public static class SoundBank
             for (int step = 0; step < 8; step++)
             {
                 float start = (bar * 4 + step * 0.5f) * beat;
-                AddNote(samples, start, beat * 0.45f, Note(root * 2, triad[step % 3] + (step >= 4 ? 12 : 0)), 0.06f, 7f);
+                AddNote(samples, start, beat * 0.45f, Note(root * 2, triad[step % 3] + (step >= 4 ? 12 : 0)), 0.12f, 7f);
                 if (step % 2 == 0)
                 {
-                    AddNote(samples, start, beat * 0.9f, Note(root / 2, triad[0]), 0.12f, 3f);
+                    AddNote(samples, start, beat * 0.9f, Note(root / 2, triad[0]), 0.24f, 3f);
                 }
             }
         }
@@ -227,6 +253,220 @@ public static class SoundBank
             samples[i] = low * env * volume * 2.5f;
         }
         return new AudioClip(name, samples, Rate);
+    }
+
+    /// <summary>A struck body: a click of noise, then a few partials (frequency, level, decay per second) dying away.</summary>
+    private static AudioClip Knock(string name, float seconds, (float Hz, float Level, float Decay)[] modes, float clickLevel, float volume)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        var click = Noise(name + "_click", seconds, 1f, 9, 4000).Samples;
+        float total = 0;
+        foreach (var m in modes)
+        {
+            total += m.Level;
+        }
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float s = 0;
+            foreach (var m in modes)
+            {
+                s += MathF.Sin(2 * MathF.PI * m.Hz * time) * m.Level * MathF.Exp(-m.Decay * time);
+            }
+            float attack = MathF.Min(1, i / 12f);
+            float tail = MathF.Min(1, (samples.Length - i) / 200f);
+            samples[i] = (s / total + click[i] * clickLevel * MathF.Exp(-120 * time)) * attack * tail * volume;
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip MakeSplash()
+    {
+        var samples = new float[(int)(0.9f * Rate)];
+        var spray = Noise("splash_spray", 0.9f, 1f, 12, 5000).Samples;
+        var body = Noise("splash_body", 0.9f, 1f, 13, 500).Samples;
+        float low = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            // High-passing the spray (noise less its own low part) gives the hiss of water thrown up.
+            low += 0.2f * (spray[i] - low);
+            float hiss = (spray[i] - low) * MathF.Exp(-5 * time) * MathF.Min(1, time / 0.02f);
+            float thump = body[i] * MathF.Exp(-14 * time);
+            float bubbles = 0;
+            for (int b = 0; b < 4; b++)
+            {
+                float at = 0.12f + b * 0.11f;
+                if (time > at)
+                {
+                    float dt = time - at;
+                    // Each bubble rises in pitch as it shrinks.
+                    bubbles += MathF.Sin(2 * MathF.PI * (500 + b * 170) * dt * (1 + 6 * dt)) * MathF.Exp(-30 * dt) * 0.25f;
+                }
+            }
+            samples[i] = Math.Clamp(hiss * 1.1f + thump * 0.9f + bubbles, -1f, 1f) * 0.7f;
+        }
+        return new AudioClip("splash", samples, Rate);
+    }
+
+    /// <summary>
+    /// A crowd: a dozen voices, each a buzzy tone through two vowel formants with its own pitch, swell
+    /// and wobble, over a bed of breathy noise and scattered claps.
+    /// </summary>
+    private static AudioClip MakeCheer(string name, float seconds, int seed)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        var breath = Noise(name + "_breath", seconds, 1f, seed, 1800).Samples;
+        var clapNoise = Noise(name + "_claps", seconds, 1f, seed + 1, 6000).Samples;
+        uint state = (uint)(seed * 747796405u) | 1;
+        float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (float)uint.MaxValue;
+        }
+        const int voices = 12;
+        var hz = new float[voices];
+        var start = new float[voices];
+        var wobble = new float[voices];
+        var phase = new double[voices];
+        for (int v = 0; v < voices; v++)
+        {
+            hz[v] = 170 + Next() * 260;
+            start[v] = Next() * 0.35f;
+            wobble[v] = 3 + Next() * 4;
+        }
+        var claps = new float[(int)(seconds * 14)];
+        for (int c = 0; c < claps.Length; c++)
+        {
+            claps[c] = Next() * seconds * 0.85f;
+        }
+        // Two-pole resonators at an "ah" vowel's first two formants.
+        var f1 = new Resonator(750, 120);
+        var f2 = new Resonator(1200, 150);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float swell = MathF.Min(1, time / 0.25f) * MathF.Min(1, (seconds - time) / 0.9f);
+            float buzz = 0;
+            for (int v = 0; v < voices; v++)
+            {
+                if (time < start[v])
+                {
+                    continue;
+                }
+                float glide = 1 + 0.15f * MathF.Sin(2 * MathF.PI * wobble[v] * 0.25f * time + v);
+                phase[v] += 2 * Math.PI * hz[v] * glide / Rate;
+                float saw = (float)(phase[v] / (2 * Math.PI) % 1.0) * 2 - 1;
+                float level = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * wobble[v] * time + v * 1.7f);
+                buzz += saw * level * MathF.Min(1, (time - start[v]) / 0.08f);
+            }
+            float voiced = f1.Next(buzz / voices) * 0.9f + f2.Next(buzz / voices) * 0.5f;
+            float clap = 0;
+            foreach (float at in claps)
+            {
+                float dt = time - at;
+                if (dt >= 0 && dt < 0.03f)
+                {
+                    clap += clapNoise[i] * MathF.Exp(-160 * dt);
+                }
+            }
+            samples[i] = Math.Clamp((voiced * 2.2f + breath[i] * 0.12f + clap * 0.35f) * swell, -1f, 1f) * 0.8f;
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip MakeTrainHorn()
+    {
+        const float seconds = 1.6f;
+        var samples = new float[(int)(seconds * Rate)];
+        // A diesel horn's chord: three reeds a minor triad apart, each a bright buzz, sagging a little at the end.
+        ReadOnlySpan<float> notes = [277.2f, 329.6f, 415.3f];
+        var phase = new double[notes.Length];
+        var body = new Resonator(900, 400);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float sag = 1 - 0.03f * MathF.Max(0, time - 1.2f);
+            float s = 0;
+            for (int n = 0; n < notes.Length; n++)
+            {
+                phase[n] += 2 * Math.PI * notes[n] * sag / Rate;
+                float saw = (float)(phase[n] / (2 * Math.PI) % 1.0) * 2 - 1;
+                s += saw;
+            }
+            float env = MathF.Min(1, time / 0.06f) * MathF.Min(1, (seconds - time) / 0.25f);
+            samples[i] = Math.Clamp((s / notes.Length * 0.5f + body.Next(s / notes.Length) * 0.6f) * env, -1f, 1f) * 0.7f;
+        }
+        return new AudioClip("train_horn", samples, Rate);
+    }
+
+    /// <summary>Low-passed noise whose end is cross-faded into its start, so it loops with no seam and no swell.</summary>
+    private static AudioClip LoopedNoise(string name, float seconds, int seed, float cutoff, float volume, float grain)
+    {
+        int n = (int)(seconds * Rate);
+        int fade = Rate / 10;
+        var raw = Noise(name + "_raw", (n + fade) / (float)Rate + 0.01f, 1f, seed, cutoff, loopable: true).Samples;
+        var speckle = Noise(name + "_grain", (n + fade) / (float)Rate + 0.01f, 1f, seed + 1, 3000, loopable: true).Samples;
+        var samples = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = raw[i] + speckle[i] * grain;
+            if (i < fade)
+            {
+                // The first tenth blends in the noise that followed the end, which is what the loop plays before it.
+                float w = i / (float)fade;
+                a = a * w + (raw[n + i] + speckle[n + i] * grain) * (1 - w);
+            }
+            samples[i] = a * volume;
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static AudioClip MakeFreewheel()
+    {
+        var samples = new float[Rate];
+        const int ticks = 12;
+        int per = Rate / ticks;
+        var click = Noise("freewheel_click", 0.02f, 1f, 17, 7000).Samples;
+        for (int t = 0; t < ticks; t++)
+        {
+            for (int i = 0; i < click.Length && t * per + i < samples.Length; i++)
+            {
+                float time = i / (float)Rate;
+                // A pawl snapping on the ratchet: a bright ping with a scrap of noise, over in a few milliseconds.
+                float ping = MathF.Sin(2 * MathF.PI * 3400 * time) * MathF.Exp(-700 * time);
+                samples[t * per + i] += (ping * 0.8f + click[i] * MathF.Exp(-900 * time)) * 0.55f;
+            }
+        }
+        return new AudioClip("freewheel", samples, Rate);
+    }
+
+    /// <summary>A two-pole band-pass filter at <c>hz</c> with the given bandwidth, for vowels and bodies.</summary>
+    private sealed class Resonator
+    {
+        private readonly float a1;
+        private readonly float a2;
+        private readonly float gain;
+        private float y1;
+        private float y2;
+
+        public Resonator(float hz, float bandwidth)
+        {
+            float r = MathF.Exp(-MathF.PI * bandwidth / Rate);
+            a1 = 2 * r * MathF.Cos(2 * MathF.PI * hz / Rate);
+            a2 = -r * r;
+            gain = 1 - r;
+        }
+
+        public float Next(float x)
+        {
+            float y = gain * x + a1 * y1 + a2 * y2;
+            y2 = y1;
+            y1 = y;
+            return y;
+        }
     }
 
     private static AudioClip Blast()
@@ -272,7 +512,7 @@ public static class SoundBank
             float time = i / (float)Rate;
             float throb = 0.75f + 0.25f * MathF.Sin(2 * MathF.PI * 6 * time);
             float s = MathF.Sin(2 * MathF.PI * 90 * time) + 0.5f * MathF.Sin(2 * MathF.PI * 180 * time) + 0.25f * MathF.Sin(2 * MathF.PI * 270 * time);
-            samples[i] = s * throb * 0.3f;
+            samples[i] = s * throb * 0.45f;
         }
         return new AudioClip("engine", samples, Rate);
     }

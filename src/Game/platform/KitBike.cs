@@ -7,8 +7,9 @@ namespace PedalBridge.Game.platform;
 /// <summary>
 /// The bike kit's bike, on an object with a <see cref="Rigidbody"/> and a body collider. It stands on
 /// two wheel colliders (made at start when the scene gives none) and pedals through the rear one:
-/// pedal input from the <see cref="ControlHub"/> × <see cref="PedalPower"/>, fading to nothing at
-/// <see cref="TopPedalSpeed"/>. While not crashed it keeps the bike upright and eases its pitch to the
+/// pedal input from the <see cref="ControlHub"/> × <see cref="PedalPower"/>, at any speed, against a
+/// riding drag that grows with the square of the speed while a wheel is on the ground, so the bike
+/// cruises where the two meet and harder pedalling rides faster. While not crashed it keeps the bike upright and eases its pitch to the
 /// line through the two wheel contacts (the body's rotation stays frozen); once crashed the rotation is
 /// released and the bike topples. <see cref="Reset"/> stands it up again.
 /// </summary>
@@ -18,11 +19,15 @@ public sealed class KitBike : Component
     private bool crashed;
     private bool toppled;
 
-    /// <summary>Force scale of the pedalling: the drive at rest under full input, in newtons.</summary>
+    /// <summary>Force scale of the pedalling: the drive under full input, in newtons, at any speed.</summary>
     public float PedalPower { get; set; } = 25f;
 
-    /// <summary>Forward speed in units per second at which pedalling no longer pushes.</summary>
-    public float TopPedalSpeed { get; set; } = 20f;
+    /// <summary>
+    /// Resistance of road and drive in newtons per (unit/s)² of forward speed, felt only while a wheel
+    /// is on the ground, so a flight off a ramp keeps its speed. With the player bike's pedal power and
+    /// push it holds the cruise at about 20 units/s under full input and 19.3 under nine tenths.
+    /// </summary>
+    public float RideDrag { get; set; } = 0.175f;
 
     /// <summary>Share of the gap to the ground's pitch closed in each physics step.</summary>
     public float PitchEase { get; set; } = 0.35f;
@@ -41,6 +46,13 @@ public sealed class KitBike : Component
     public float Spring { get; set; } = 400f;
 
     public float Damper { get; set; } = 50f;
+
+    /// <summary>
+    /// Largest drive as a multiple of the rear wheel's load. High, so pedalling on the ground is never
+    /// held back by grip, not even under nitro, which halves the bike's mass while it pedals four
+    /// times as hard.
+    /// </summary>
+    public float DriveGrip { get; set; } = 20f;
 
     /// <summary>The front wheel; made at start when the scene leaves it empty.</summary>
     public WheelCollider? FrontWheel { get; set; }
@@ -140,9 +152,13 @@ public sealed class KitBike : Component
         }
 
         float input = Math.Clamp(Hub?.Forward ?? 0f, 0f, 1f);
-        float speed = Vector3.Dot(rb.Velocity, Transform.Forward);
-        float fade = TopPedalSpeed > 0 ? Math.Clamp(1f - speed / TopPedalSpeed, 0f, 1f) : 0f;
-        RearWheel.MotorTorque = input * PedalPower * fade * RearWheel.Radius;
+        RearWheel.MotorTorque = input * PedalPower * RearWheel.Radius;
+        if (RideDrag > 0 && (FrontWheel.IsGrounded || RearWheel.IsGrounded))
+        {
+            var heading = Transform.Forward;
+            float speed = Vector3.Dot(rb.Velocity, heading);
+            rb.AddForce(heading * (-RideDrag * speed * MathF.Abs(speed)));
+        }
 
         // Balance: no roll, heading kept, pitch eased towards the ground under the two wheels.
         float yaw = Rotations.ToEuler(rb.Rotation).Y;
@@ -218,6 +234,7 @@ public sealed class KitBike : Component
         wheel.SuspensionDistance = SuspensionDistance;
         wheel.Spring = Spring;
         wheel.Damper = Damper;
+        wheel.ForwardGrip = DriveGrip;
         return wheel;
     }
 }

@@ -93,12 +93,13 @@ public sealed class bycle_bot : Component
     }
 
     /// <summary>
-    /// A bot that has crossed into the finish is held on the line once its centre reaches it, as the
-    /// player is, so it stays nearer the finish than a rider who arrives after it instead of sliding on.
+    /// A bot that has crossed into the finish is held on the line (the finish object's x, wherever its
+    /// zone reaches) once its centre reaches it, as the player is, so it stays nearer the finish than a
+    /// rider who arrives after it instead of sliding on.
     /// </summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (!heldAtFinish && rb is not null && other.GameObject.CompareTag(Tags.RaceEnd) && Transform.Position.X >= other.WorldCenter.X)
+        if (!heldAtFinish && rb is not null && other.GameObject.CompareTag(Tags.RaceEnd) && Transform.Position.X >= other.Transform.Position.X)
         {
             heldAtFinish = true;
             rb.Constraints |= RigidbodyConstraints.FreezePositionX;

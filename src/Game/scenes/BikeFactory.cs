@@ -6,6 +6,7 @@ using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
+using PedalBridge.Game.level;
 using PedalBridge.Game.platform;
 using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
@@ -37,6 +38,9 @@ public static class BikeFactory
             // it (and the pile it carries) every step would cost more than the rest of the race.
             ContinuousCollision = ContinuousCollisionMode.Off,
             Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ,
+            // The pile's blocks stand in the physics world as one box that grows with the pile: turning
+            // the bike each step then moves one shape, not one per block.
+            GroupChildTriggers = true,
         });
         bike.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(0.4f, 0.7f, 1.6f) });
         var kit = bike.AddComponent(new KitBike { PedalPower = model.PedalPower });
@@ -57,6 +61,7 @@ public static class BikeFactory
         bike.AddComponent(new coin_manager { clip = SoundBank.Coin });
         AddBridgeLayer(bike);
         AddNitro(bike, nitroGauge);
+        AddRideNoise(bike, kit);
         AddModel(bike, model);
         return bike;
     }
@@ -68,6 +73,21 @@ public static class BikeFactory
 
     /// <summary>Where a bridge starts: 3 units ahead of the bike at wheel-contact height.</summary>
     public static readonly Vector3 GenerationPoint = new(0, -RideHeight, 3);
+
+    /// <summary>Tyres, freewheel and the rush of air, each a loop the bike's speed bends.</summary>
+    private static void AddRideNoise(GameObject bike, KitBike kit)
+    {
+        AudioSource Loop(AudioClip clip) => bike.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0, Category = AudioCategory.Ambience });
+        bike.AddComponent(new RideNoise
+        {
+            tyres = Loop(SoundBank.TyreRoll),
+            freewheel = Loop(SoundBank.Freewheel),
+            air = Loop(SoundBank.Wind),
+            body = bike.GetComponent<Rigidbody>()!,
+            kit = kit,
+            rider = bike.GetComponent<PlayerMovement>()!,
+        });
+    }
 
     private static void AddNitro(GameObject bike, FillImage gauge)
     {

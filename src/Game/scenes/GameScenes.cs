@@ -13,11 +13,14 @@ namespace PedalBridge.Game.scenes;
 /// </summary>
 public static class GameScenes
 {
+    /// <summary>One button of the main menu: its object name, caption and what a click does.</summary>
+    public sealed record MenuEntry(string Name, string Caption, Action OnClick, bool Primary = false, Engine.Rendering.Color? Color = null);
+
     /// <summary>Fills the build list; with <paramref name="levelOverride"/> every race level plays that one level file.</summary>
     public static void Register(SceneManager scenes, LevelFile? levelOverride = null, string? overrideSource = null)
     {
         scenes.SceneClosed += RaceState.LetGoOf;
-        scenes.Add(Names.LoadingScene, BuildLoading);
+        scenes.Add(Names.LoadingScene, RunningClock(BuildLoading));
         for (int n = 1; n <= LevelCatalog.LevelCount; n++)
         {
             int number = n;
@@ -32,11 +35,21 @@ public static class GameScenes
                 LevelBuilder.Build(scene, LevelCatalog.Get(resource), resource);
             });
         }
-        scenes.Add(Names.ShopScene, BuildShop);
-        scenes.Add(Names.MainMenuScene, BuildMainMenu);
-        scenes.Add(Names.RunnerScene, BuildRunner);
-        scenes.Add(Names.OffroadScene, OffroadBuilder.Build);
+        scenes.Add(Names.ShopScene, RunningClock(BuildShop));
+        scenes.Add(Names.MainMenuScene, RunningClock(BuildMainMenu));
+        scenes.Add(Names.RunnerScene, RunningClock(BuildRunner));
+        scenes.Add(Names.OffroadScene, RunningClock(OffroadBuilder.Build));
     }
+
+    /// <summary>
+    /// A scene that is not a race level opens with the game clock running: a race's start screen stops
+    /// it (time scale 0), and leaving from there must not freeze the menu, the runner or the buggy.
+    /// </summary>
+    private static Action<Scene> RunningClock(Action<Scene> build) => scene =>
+    {
+        scene.World.Clock.TimeScale = 1;
+        build(scene);
+    };
 
     private static void BuildLoading(Scene scene)
     {
@@ -49,16 +62,46 @@ public static class GameScenes
         scene.CreateObject("loader").AddComponent(new scene_loader { sl = bar, number_txt = percent });
     }
 
+    /// <summary>The main menu's buttons, top to bottom: the scene each opens, or the game's end.</summary>
+    public static IReadOnlyList<MenuEntry> MainMenuEntries(GameWorld world) =>
+    [
+        new("play_button", "PLAY", () => world.Scenes.LoadScene(Names.LoadingScene), Primary: true),
+        new("shop_button", "SHOP", () => world.Scenes.LoadScene(Names.ShopScene)),
+        new("runner_button", "SHAPE RUNNER", () => world.Scenes.LoadScene(Names.RunnerScene)),
+        new("offroad_button", "BUGGY", () => world.Scenes.LoadScene(Names.OffroadScene)),
+        new(QuitButton, "QUIT", world.Quit, Color: Palette.UiRed),
+    ];
+
+    /// <summary>Name of the main menu's Quit button (Esc on the menu does the same).</summary>
+    public const string QuitButton = "quit_button";
+
     private static void BuildMainMenu(Scene scene)
     {
-        MenuCamera(scene);
-        var canvas = UiKit.Canvas(scene, "menu_canvas", Palette.UiDark.WithAlpha(160));
-        UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
         var world = scene.World;
-        UiKit.Button(canvas, "play_button", "PLAY", UiKit.Center, new Vector2(0, -40), () => world.Scenes.LoadScene(Names.LoadingScene), new Vector2(340, 90));
-        UiKit.Button(canvas, "shop_button", "SHOP", UiKit.Center, new Vector2(0, 65), () => world.Scenes.LoadScene(Names.ShopScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
-        UiKit.Button(canvas, "runner_button", "SHAPE RUNNER", UiKit.Center, new Vector2(0, 155), () => world.Scenes.LoadScene(Names.RunnerScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
-        UiKit.Button(canvas, "offroad_button", "BUGGY", UiKit.Center, new Vector2(0, 245), () => world.Scenes.LoadScene(Names.OffroadScene), new Vector2(340, 76), Palette.UiGreen).TextColor = Palette.UiText;
+        MenuBackdrop.Build(scene, Bikes.All[Player_holder.SelectedIndex(world.Store, Bikes.All.Count)]);
+        var canvas = UiKit.Canvas(scene, "menu_canvas");
+        UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
+        // One column under the title on a shaded card; a new entry only needs its line in MainMenuEntries.
+        var entries = MainMenuEntries(world);
+        float top = -130, gap = 14, total = -gap;
+        foreach (var entry in entries)
+        {
+            total += (entry.Primary ? 90 : 64) + gap;
+        }
+        UiKit.Box(canvas, "menu_card", UiKit.Center, new Vector2(0, top + total / 2), new Vector2(400, total + 44), Palette.UiDark.WithAlpha(150), 0.15f);
+        float y = top;
+        foreach (var entry in entries)
+        {
+            float height = entry.Primary ? 90 : 64;
+            var button = UiKit.Button(canvas, entry.Name, entry.Caption, UiKit.Center, new Vector2(0, y + height / 2), entry.OnClick,
+                new Vector2(340, height), entry.Color ?? (entry.Primary ? null : Palette.UiGreen));
+            if (!entry.Primary)
+            {
+                button.TextColor = Palette.UiText;
+            }
+            y += height + gap;
+        }
+        SoundSettingsPanel.Build(canvas, scene.World);
     }
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);

@@ -25,6 +25,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(launch);
         RaceState.Reset();
         world.Random.Reseed(launch.Seed);
+        SoundSettings.Apply(world);
         world.Analytics = new LocalAnalytics();
 
         LevelFile? custom = null;
@@ -55,19 +56,49 @@ public static class GameSetup
                 }
                 world.Scenes.OpenNow(number);
             }
-            else if (world.Scenes.IndexOf(start) >= 0)
+            else if (SceneName(start) is { } name && world.Scenes.IndexOf(name) >= 0)
             {
-                world.Scenes.OpenNow(start);
+                world.Scenes.OpenNow(name);
             }
             else
             {
-                throw new LaunchException($"--scene {start}: no scene of that name (try loading, level_1, shop, main_menu)");
+                throw new LaunchException($"--scene {start}: no scene of that name (the scenes: {string.Join(", ", SceneNames)})");
             }
         }
         catch (LevelFileException e)
         {
             throw new LaunchException(e.Message);
         }
+    }
+
+    /// <summary>The scenes a launch can name, as --help lists them.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } =
+    [
+        Names.MainMenuScene, Names.ShopScene, Names.RunnerScene, Names.OffroadScene,
+        $"level_1 … level_{LevelCatalog.LevelCount}", Names.LoadingScene,
+    ];
+
+    /// <summary>The captions of the main menu's buttons, as a player would type them, and the scenes they open.</summary>
+    private static readonly Dictionary<string, string> menuCaptions = new()
+    {
+        ["play"] = Names.LoadingScene,
+        ["shape_runner"] = Names.RunnerScene,
+        ["buggy"] = Names.OffroadScene,
+        ["menu"] = Names.MainMenuScene,
+    };
+
+    /// <summary>
+    /// A scene name as typed: any case, spaces or hyphens for underscores ("Level 3", "shape runner"),
+    /// and the main menu's captions (PLAY, SHAPE RUNNER, BUGGY) for the scenes they open.
+    /// </summary>
+    public static string? SceneName(string typed)
+    {
+        var key = string.Join('_', typed.Trim().ToLowerInvariant().Split([' ', '-', '_'], StringSplitOptions.RemoveEmptyEntries));
+        if (key.Length == 0)
+        {
+            return null;
+        }
+        return menuCaptions.TryGetValue(key, out var scene) ? scene : key;
     }
 
     /// <summary>The scripted player for --autoplay.</summary>

@@ -28,7 +28,7 @@ public static partial class LevelBuilder
         foreach (var bike in bikes)
         {
             var hum = scene.CreateObject("engine_sound", bike);
-            var source = hum.AddComponent(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, PlayOnAwake = true, Volume = 0.12f });
+            var source = hum.AddComponent(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, PlayOnAwake = true, Volume = 0.12f, Category = AudioCategory.Ambience });
             hum.AddComponent(new engine_sound { engine_AudioSrc = source, rb = bike.GetComponent<Rigidbody>()! });
         }
         for (int i = 0; i < level.Explosives.Count; i++)
@@ -41,6 +41,12 @@ public static partial class LevelBuilder
             for (int i = 0; i < spot.Count; i++)
             {
                 BuildRoadside(scene, spot, new Vector3(spot.X + i * spot.Spacing, 0, spot.Z), ++n);
+            }
+            if (spot.Kind == "spectators" && spot.Count > 0)
+            {
+                // One voice for the whole stand, from its middle; stands differ a little in pitch.
+                var crowd = scene.CreateObject($"crowd_{n}", new Vector3(spot.X + (spot.Count - 1) * spot.Spacing / 2, 1, spot.Z));
+                crowd.AddComponent(new CrowdCheer { clip = SoundBank.Cheer, volume = 0.55f, pitch = 0.94f + n % 3 * 0.05f, reach = 12f + spot.Count * spot.Spacing / 2 });
             }
         }
     }
@@ -88,7 +94,7 @@ public static partial class LevelBuilder
             case "truck":
                 go.Transform.Rotation = Quaternion.Identity;
                 Props.Truck(go);
-                var source = go.AddComponent(new AudioSource { Volume = 0.45f, SpatialBlend = 1 });
+                var source = go.AddComponent(new AudioSource { Volume = 0.45f, SpatialBlend = 1, Category = AudioCategory.Ambience });
                 go.AddComponent(new horn { ads = source, horns = SoundBank.Horns });
                 break;
             case "spectators":

@@ -15,10 +15,10 @@ public static partial class LevelBuilder
 {
     /// <summary>
     /// Linear drag of a bot's body per second. With the kit's pedalling and a push of 110 to 299 it
-    /// holds the bots' cruising speeds between about 15 and 27 units/s, around the player's 20,
+    /// holds the bots' cruising speeds between about 15 and 24 units/s, around the player's 20,
     /// where without drag the push would speed them up for ever.
     /// </summary>
-    public const float BotDrag = 0.22f;
+    public const float BotDrag = 0.445f;
 
     /// <summary>Spacing of the course waypoints the bots pick from.</summary>
     public const float WaypointSpacing = 20f;
@@ -69,7 +69,7 @@ public static partial class LevelBuilder
         var bot = kit.GameObject;
         bot.Tag = Tags.Bot;
         var rb = bot.GetComponent<Rigidbody>()!;
-        rb.Drag = BotDrag;
+        SetBotRide(kit);
         rb.ContinuousCollision = ContinuousCollisionMode.Off;
         AddBotTrigger(bot);
         bot.AddComponent(new bycle_bot
@@ -89,6 +89,16 @@ public static partial class LevelBuilder
         var look = new BikeModel(bot.Name, Palette.BotFrames[index % Palette.BotFrames.Length], Palette.BotShirts[index % Palette.BotShirts.Length], 0, 0, 0, 0, 0, false, 0, 0);
         BikeFactory.AddModel(bot, look);
         return bot;
+    }
+
+    /// <summary>
+    /// A bot's bike rides against its body's drag alone, not the kit's riding drag: the push drawn for
+    /// each bot then spreads their cruising speeds as widely as it is meant to.
+    /// </summary>
+    public static void SetBotRide(KitBike kit)
+    {
+        kit.RideDrag = 0;
+        kit.GetComponent<Rigidbody>()!.Drag = BotDrag;
     }
 
     /// <summary>
@@ -112,7 +122,7 @@ public static partial class LevelBuilder
         // Yaw 0: its forward axis runs across the course, towards the camera's side.
         hazard.Transform.Rotation = Rotations.FromEuler(0, 0, 0);
         hazard.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, CanSleep = false, ContinuousCollision = ContinuousCollisionMode.Off });
-        hazard.AddComponent(new AudioSource { Clip = plane ? SoundBank.PlaneDrone : SoundBank.TrainRumble, Loop = true, Volume = plane ? 0.35f : 0.6f, SpatialBlend = 1 });
+        hazard.AddComponent(new AudioSource { Clip = plane ? SoundBank.PlaneDrone : SoundBank.TrainRumble, Loop = true, Volume = plane ? 0.35f : 0.6f, SpatialBlend = 1, Category = AudioCategory.Ambience });
         hazard.AddComponent(new train_traffic
         {
             speed = spot.Speed,
@@ -130,6 +140,10 @@ public static partial class LevelBuilder
         else
         {
             BuildTrainModel(hazard);
+            // On a child, so the hazard's own emitter stays the only one on its object.
+            var horn = scene.CreateObject("train_horn", hazard);
+            var hornSource = horn.AddComponent(new AudioSource { Clip = SoundBank.TrainHorn, Volume = 0.7f, SpatialBlend = 0.7f, Category = AudioCategory.Ambience });
+            horn.AddComponent(new TrainHorn { ads = hornSource, speed = spot.Speed });
         }
         BuildAlarm(scene, spot, number);
     }
@@ -208,7 +222,7 @@ public static partial class LevelBuilder
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 2.3f, 0), new Vector3(0.15f, 0.5f, 1.5f));
         r.Add(new MeshPart(MeshKind.Box, Palette.AlarmPost, new Vector3(-0.1f, 3.0f, 0), new Vector3(0.05f, 0.25f, 1.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4)));
         r.Add(new MeshPart(MeshKind.Box, Palette.AlarmPost, new Vector3(-0.1f, 3.0f, 0), new Vector3(0.05f, 0.25f, 1.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4)));
-        alarm.AddComponent(new AudioSource { Clip = SoundBank.CrossingBell, Loop = true, Volume = 0.5f, SpatialBlend = 1 });
+        alarm.AddComponent(new AudioSource { Clip = SoundBank.CrossingBell, Loop = true, Volume = 0.5f, SpatialBlend = 1, Category = AudioCategory.Ambience });
         var light1 = AlarmLight(alarm, "light_1", 0.5f);
         var light2 = AlarmLight(alarm, "light_2", -0.5f);
         alarm.AddComponent(new train_alarm { light1 = light1, light2 = light2 });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
@@ -31,7 +32,7 @@ public static partial class LevelBuilder
 
         var start = UiKit.Canvas(scene, "start_canvas", Palette.UiDark.WithAlpha(90), order: 10);
         var levelCount = UiKit.Label(start, "levelcount_text", "LEVEL 1", UiKit.Top, new Vector2(0, 120), 84, new Vector2(700, 110));
-        UiKit.Label(start, "hint", "Hold the mouse button to lay a bridge", UiKit.Center, new Vector2(0, 250), 30);
+        UiKit.Label(start, "hint", "Hold the mouse button (or Space) at a gap's edge to lay a bridge", UiKit.Center, new Vector2(0, 250), 30, new Vector2(1100, 42));
         var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 160), null, new Vector2(360, 96));
         var speed = UiKit.Button(start, "add_speed_button", "SPEED +  30", UiKit.BottomLeft, new Vector2(40, -40), null, new Vector2(300, 72), Palette.UiGreen);
         var handle = UiKit.Button(start, "add_handle_button", "HANDLING +  17", UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(300, 72), Palette.UiGreen);
@@ -60,8 +61,8 @@ public static partial class LevelBuilder
     private static void BindButtons(Screens s, GameLogic gl, LevelInfo info)
     {
         Bind(s.StartButton, gl.strat_game);
-        Bind(s.SpeedButton, gl.add_speed);
-        Bind(s.HandleButton, gl.add_hanlde);
+        SpendButton(s.SpeedButton, 30, gl.add_speed, s);
+        SpendButton(s.HandleButton, 17, gl.add_hanlde, s);
         Bind(s.NextButton, gl.load_next_level);
         Bind(s.EndShopButton, gl.open_shop);
         Bind(s.RetryButton, gl.retry_btn);
@@ -72,4 +73,11 @@ public static partial class LevelBuilder
     }
 
     private static void Bind(Button button, Action action) => button.AddListener(action);
+
+    /// <summary>A start-screen button that spends coins: the operation, with a sound and the amount flying off the counter.</summary>
+    private static void SpendButton(Button button, int cost, Action spend, Screens s)
+    {
+        var sound = button.GameObject.AddComponent(new AudioSource { Clip = SoundBank.Purchase, Volume = 0.6f });
+        button.GameObject.AddComponent(new CoinSpendFeedback { button = button, cost = cost, spend = spend, counter = s.Coins, layer = s.Start, sound = sound });
+    }
 }

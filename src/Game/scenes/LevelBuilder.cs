@@ -25,9 +25,28 @@ public static partial class LevelBuilder
     public const float DieZoneY = -8f;
     public const float SinkY = -24f;
 
+    /// <summary>
+    /// Top of the finish zone above the road: over the bottom of a riding bike's body, so every bike
+    /// on the road rides into it at the line, and under the bike's centre, where the rider's ground
+    /// ray starts, so that ray looks down onto the zone from outside.
+    /// </summary>
+    public const float FinishZoneTop = 0.8f;
+
+    /// <summary>
+    /// How far past the line the finish zone reaches: a bike that flies over the line is stopped by
+    /// its ground ray half a second later and drops into the zone there, which decides its race.
+    /// </summary>
+    public const float FinishRunOut = 30f;
+
+    /// <summary>Height below which falling bodies are no longer swept against thin shapes.</summary>
+    public const float ContinuousFloor = -2f;
+
     public static void Build(Scene scene, LevelFile level, string source)
     {
         var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
+        // Ramps stand on or above the ground's top (y 0); a block well below it is falling into a gap,
+        // where nothing thin is left to pass through, so sweeping it would cost and buy nothing.
+        scene.Physics.ContinuousFloor = ContinuousFloor;
 
         // The holder wakes first so the chosen bike is active when the level controller looks for "Player".
         var holder = scene.CreateObject("players").AddComponent(new Player_holder());
@@ -36,11 +55,11 @@ public static partial class LevelBuilder
 
         var wind = scene.CreateObject("wind");
         wind.Tag = Tags.WindManager;
-        wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0 });
+        wind.AddComponent(new AudioSource { Clip = SoundBank.Wind, Loop = true, PlayOnAwake = true, Volume = 0, Category = AudioCategory.Ambience });
         wind.AddComponent(new wind_manager());
 
         var music = scene.CreateObject("music");
-        music.AddComponent(new AudioSource { Loop = true, Volume = 0.35f });
+        music.AddComponent(new AudioSource { Loop = true, Volume = 0.35f, Category = AudioCategory.Music });
         music.AddComponent(new Music { music_list = SoundBank.Music });
 
         BuildCourse(scene, level);
@@ -80,6 +99,7 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
+        BuildHoldPrompt(scene, level);
 
         BuildCamera(scene, player, level);
         BuildBackdrops(scene, player);
@@ -89,6 +109,20 @@ public static partial class LevelBuilder
         BuildNitro(scene, level, screens.Nitro);
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
+        BuildLook(scene, level, bikes);
+    }
+
+    /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
+    private static void BuildHoldPrompt(Scene scene, LevelFile level)
+    {
+        if (!level.Gaps.Any())
+        {
+            return;
+        }
+        float from = level.Gaps.Min(g => g.From);
+        var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
+        var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = HoldPrompt.ReadyText, FontSize = 70, Color = Palette.UiText });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
@@ -128,6 +162,7 @@ public static partial class LevelBuilder
             var zone = scene.CreateObject($"die_zone_{gapNumber}", new Vector3((from + to) / 2, DieZoneY, 0));
             zone.Tag = Tags.DieZone;
             zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, 4, 30) });
+            zone.AddComponent(new SplashSound { clip = SoundBank.Splash });
             zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, Palette.Water, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
         }
     }
@@ -136,9 +171,15 @@ public static partial class LevelBuilder
     {
         var finish = scene.CreateObject("finish", new Vector3(level.Finish, 0, 0));
         finish.AddComponent(new race_calculation());
+        finish.AddComponent(new CrowdCheer { clip = SoundBank.FinishCheer, volume = 0.7f, reach = 6f, spatialBlend = 0.3f });
         var line = scene.CreateObject("race_end", finish);
         line.Tag = Tags.RaceEnd;
-        line.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 6, 0), Size = new Vector3(1, 12, CourseWidth + 4) });
+        line.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Center = new Vector3((FinishRunOut - 0.5f) / 2, (FinishZoneTop - 1) / 2, 0),
+            Size = new Vector3(FinishRunOut + 0.5f, FinishZoneTop + 1, CourseWidth + 4),
+        });
         var r = finish.AddComponent(new MeshRenderer());
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 3, -CourseWidth / 2), new Vector3(0.4f, 6, 0.4f));
@@ -153,14 +194,15 @@ public static partial class LevelBuilder
 
     private static void BuildCamera(Scene scene, GameObject player, LevelFile level)
     {
-        var offset = new Vector3(-7, 4.5f, 11);
+        // High and to the side: the bike sits left of centre with the road ahead and the riders behind in view.
+        var offset = new Vector3(-6.5f, 7f, 14f);
         var camera = scene.CreateObject("race_camera", player.Transform.Position + offset);
         camera.Tag = Tags.MainCamera;
-        camera.AddComponent(new Camera { FieldOfView = 55, FarPlane = 600, Background = Palette.Sky, FogDensity = 0.006f, FogColor = Palette.Fog });
-        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(9, -3.5f, -11), Vector3.UnitY);
+        camera.AddComponent(new Camera { FieldOfView = 50, FarPlane = 600, Background = Palette.Sky, FogDensity = 0.006f, FogColor = Palette.Fog });
+        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(12.5f, -6.5f, -14f), Vector3.UnitY);
         // After a death the camera turns to the first gap, where riders most often go down.
         var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
-        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 2 });
+        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 1 });
         // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
         scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
     }
@@ -203,8 +245,9 @@ public static partial class LevelBuilder
                 c.Tag = Tags.Coin;
                 c.Transform.Rotation = upright;
                 c.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 0.8f, 0.8f) });
-                c.AddComponent(new coin());
-                c.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
+                var model = scene.CreateObject("coin_model", c);
+                model.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
+                c.AddComponent(new coin { model = model.Transform });
             }
         }
     }

@@ -9,8 +9,9 @@ using PedalBridge.Game.state;
 namespace PedalBridge.Game.scenes;
 
 /// <summary>
-/// A small showcase of the four-wheel vehicle: a buggy rolling straight down a long striped road
-/// under motor torque, watched by the orbit camera, with buttons for its five modes.
+/// A small showcase of the four-wheel vehicle and its camera: a buggy rolling straight down a long
+/// striped road under motor torque (it has no steering), watched by the orbit camera, with buttons for
+/// its five modes; the three fixed viewpoints stand beside the road ahead of the buggy.
 /// </summary>
 public static class OffroadBuilder
 {
@@ -42,9 +43,11 @@ public static class OffroadBuilder
 
         var car = BuildVehicle(scene);
 
-        var point1 = scene.CreateObject("view_1", new Vector3(-6, 3, 30)).Transform;
-        var point2 = scene.CreateObject("view_2", new Vector3(8, 10, -6)).Transform;
-        var point3 = scene.CreateObject("view_3", new Vector3(0, 1.5f, 80)).Transform;
+        // Trackside viewpoints: beside the road ahead, high on the other side, and low at the verge
+        // the buggy rolls towards; each moves on ahead once the buggy has passed it.
+        var point1 = Viewpoint(scene, "view_1", car, new Vector2(-7, 3), lead: 30, behind: 15);
+        var point2 = Viewpoint(scene, "view_2", car, new Vector2(9, 10), lead: 12, behind: 24);
+        var point3 = Viewpoint(scene, "view_3", car, new Vector2(3.2f, 1.2f), lead: 28, behind: 4);
         var camera = scene.CreateObject("orbit_camera", new Vector3(0, 4, -8));
         camera.Tag = Tags.MainCamera;
         camera.AddComponent(new Camera { Background = Palette.Sky, FogDensity = 0.004f, FogColor = Palette.Fog });
@@ -52,7 +55,8 @@ public static class OffroadBuilder
 
         var canvas = UiKit.Canvas(scene, "offroad_canvas");
         UiKit.Label(canvas, "title", "BUGGY", UiKit.Top, new Vector2(0, 20), 56, new Vector2(500, 70));
-        UiKit.Label(canvas, "hint", "Right mouse button: turn the orbit   Wheel: zoom", UiKit.Bottom, new Vector2(0, -120), 26, new Vector2(900, 36));
+        UiKit.Label(canvas, "about", "A camera showcase: the buggy rolls down the road by itself and cannot be steered", UiKit.Top, new Vector2(0, 88), 26, new Vector2(1100, 36));
+        UiKit.Label(canvas, "hint", "FREE / ROTATE: hold the right mouse button and drag to turn, wheel to zoom.   VIEW 1-3: trackside cameras", UiKit.Bottom, new Vector2(0, -120), 24, new Vector2(1200, 34));
         string[] captions = ["FREE", "ROTATE", "VIEW 1", "VIEW 2", "VIEW 3"];
         Action[] modes = [orbit.SetFreeCamera, orbit.SetRotatingCamera, orbit.SetPoint1Camera, orbit.SetPoint2Camera, orbit.SetPoint3Camera];
         for (int i = 0; i < captions.Length; i++)
@@ -62,6 +66,13 @@ public static class OffroadBuilder
         var world = scene.World;
         var back = UiKit.Button(canvas, "back_button", "BACK", UiKit.TopLeft, new Vector2(24, 22), () => world.Scenes.LoadScene(Names.MainMenuScene), new Vector2(180, 64), Palette.UiGreen);
         back.TextColor = Palette.UiText;
+    }
+
+    private static Transform Viewpoint(Scene scene, string name, Transform car, Vector2 side, float lead, float behind)
+    {
+        var view = scene.CreateObject(name);
+        view.AddComponent(new TracksideView { target = car, side = side, lead = lead, behind = behind });
+        return view.Transform;
     }
 
     /// <summary>The buggy: a body on four wheels heading along +z, its centre of mass held low on a marker.</summary>

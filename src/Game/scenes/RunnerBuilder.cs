@@ -30,6 +30,9 @@ public static class RunnerBuilder
     /// <summary>Height of the shapes' centres above the track, the spawner's offset.</summary>
     public const float ShapeHeight = 0.85f;
 
+    private const float KerbWidth = 0.8f;
+    private const float KerbHeight = 0.06f;
+
     public static void Build(Scene scene)
     {
         var sun = scene.CreateObject("sun", new Vector3(0, 40, 0));
@@ -79,19 +82,36 @@ public static class RunnerBuilder
         var track = scene.CreateObject("track");
         var renderer = track.AddComponent(new MeshRenderer());
         var sampled = path.Path;
-        const float piece = 3f;
-        int pieces = (int)(sampled.Length / piece);
-        for (int i = 0; i < pieces; i++)
+        // One strip along the whole loop, its edges offset from the centre line, so bends have no seams.
+        const float step = 1.5f;
+        int n = Math.Max(8, (int)(sampled.Length / step));
+        var left = new Vector3[n];
+        var right = new Vector3[n];
+        var kerbIn = new Vector3[n];
+        var kerbOut = new Vector3[n];
+        var kerbInL = new Vector3[n];
+        var kerbOutL = new Vector3[n];
+        for (int i = 0; i < n; i++)
         {
-            float d = (i + 0.5f) * sampled.Length / pieces;
+            float d = i * sampled.Length / n;
             var at = sampled.GetPointAtDistance(d);
             var rotation = FollowPath.TurnAboutForward(sampled.GetRotationAtDistance(d));
-            var right = Vector3.Transform(Rotations.Right, rotation);
-            float length = sampled.Length / pieces + 0.15f;
-            renderer.Add(new MeshPart(MeshKind.Box, RunnerShapes.Track, at + new Vector3(0, -0.1f, 0), new Vector3(TrackWidth, 0.2f, length), rotation));
-            var edge = i % 2 == 0 ? RunnerShapes.TrackEdge : Palette.RoadEdge;
-            renderer.Add(new MeshPart(MeshKind.Box, edge, at + right * (TrackWidth / 2 + 0.3f), new Vector3(0.6f, 0.35f, length), rotation));
-            renderer.Add(new MeshPart(MeshKind.Box, edge, at - right * (TrackWidth / 2 + 0.3f), new Vector3(0.6f, 0.35f, length), rotation));
+            var side = Vector3.Transform(Rotations.Right, rotation);
+            side = Vector3.Normalize(new Vector3(side.X, 0, side.Z));
+            left[i] = at - side * (TrackWidth / 2);
+            right[i] = at + side * (TrackWidth / 2);
+            var lift = new Vector3(0, KerbHeight, 0);
+            kerbIn[i] = at + side * (TrackWidth / 2) + lift;
+            kerbOut[i] = at + side * (TrackWidth / 2 + KerbWidth) + lift;
+            kerbInL[i] = at - side * (TrackWidth / 2 + KerbWidth) + lift;
+            kerbOutL[i] = at - side * (TrackWidth / 2) + lift;
+        }
+        renderer.Add(MeshPart.Of(MeshData.Ribbon(left, right, closed: true), RunnerShapes.Track, Vector3.Zero));
+        for (int phase = 0; phase < 2; phase++)
+        {
+            var colour = phase == 0 ? RunnerShapes.TrackEdge : Palette.RoadEdge;
+            renderer.Add(MeshPart.Of(MeshData.Ribbon(kerbIn, kerbOut, closed: true, every: 2, phase: phase), colour, Vector3.Zero));
+            renderer.Add(MeshPart.Of(MeshData.Ribbon(kerbInL, kerbOutL, closed: true, every: 2, phase: phase), colour, Vector3.Zero));
         }
     }
 
@@ -186,7 +206,7 @@ public static class RunnerBuilder
         var managers = scene.CreateObject("runner_managers");
         managers.AddComponent(new AudioManager
         {
-            backgroundMusic = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerMusic, Loop = true, Volume = 0.5f }),
+            backgroundMusic = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerMusic, Loop = true, Volume = 0.5f, Category = AudioCategory.Music }),
             tokenSound = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerToken }),
             scoreSound = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerScore }),
             deathSound = managers.AddComponent(new AudioSource { Clip = SoundBank.RunnerDeath }),

@@ -23,7 +23,8 @@ public static class ShopBuilder
         floor.AddComponent(new MeshRenderer()).Add(MeshKind.Box, Palette.Road, Vector3.Zero, new Vector3(Spacing * Bikes.All.Count + 30, 0.1f, 30));
         var sun = scene.CreateObject("sun", new Vector3(0, 20, 10));
         sun.Transform.Rotation = Rotations.FromEuler(50, 160, 0);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 0.9f });
+        // The race's sunlight and sky, so a bike looks in the shop as it will on the road.
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(199, 194, 179) });
 
         // The records take their ownership keys from their place under this parent, so it holds the bikes only, in shop order.
         var garage = scene.CreateObject("bikes");
@@ -87,7 +88,7 @@ public static class ShopBuilder
         var camera = scene.CreateObject("shop_camera", cars[0].Position + CameraOffset);
         camera.Tag = Tags.MainCamera;
         camera.Transform.Rotation = level.CameraController.LookRotation(cars[0].Position + new Vector3(0, 2, 0) - camera.Transform.Position, Vector3.UnitY);
-        camera.AddComponent(new Camera { FieldOfView = 50, Background = Palette.Sky });
+        camera.AddComponent(new Camera { FieldOfView = 50, Background = Palette.Sky, FogDensity = 0.012f, FogColor = Palette.Fog });
         camera.AddComponent(new AudioSource());
         var shop = camera.AddComponent(new shop_buttons_manager
         {

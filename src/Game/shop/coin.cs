@@ -16,6 +16,12 @@ public sealed class coin : Component
     public bool start_fly;
     public Transform? target;
 
+    /// <summary>
+    /// The coin's model, a child that does the spinning: the trigger on the coin itself stays still, so
+    /// a lying coin never moves its collider (and wakes nothing) while it turns.
+    /// </summary>
+    public Transform? model;
+
     protected override void Start()
     {
         coins_number = Store.GetInt(StoreKeys.Coins);
@@ -47,6 +53,7 @@ public sealed class coin : Component
         {
             Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(2 * dt, 0f, 1f));
         }
-        Transform.Rotation *= Quaternion.CreateFromAxisAngle(Rotations.Forward, 100 * dt * Rotations.Deg2Rad);
+        var spun = model ?? Transform;
+        spun.Rotation *= Quaternion.CreateFromAxisAngle(Rotations.Forward, 100 * dt * Rotations.Deg2Rad);
     }
 }

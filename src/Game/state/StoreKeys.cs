@@ -13,6 +13,15 @@ public static class StoreKeys
     public const string Token = "Token";
     public const string Audio = "Audio";
 
+    /// <summary>The player's music volume in percent (absent: <see cref="SoundSettings.DefaultMusic"/>).</summary>
+    public const string MusicVolume = "music_volume";
+
+    /// <summary>The player's volume for effects and the world's sounds, in percent (absent: 100).</summary>
+    public const string EffectsVolume = "effects_volume";
+
+    /// <summary>Non-zero silences the whole game; the runner's own switch ("Audio") is apart from it.</summary>
+    public const string SoundMuted = "sound_muted";
+
     /// <summary>The ownership key of bike <paramref name="index"/>: its index in decimal and "_purchased".</summary>
     public static string Purchased(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_purchased";
 }

@@ -58,6 +58,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene no_such_scene --headless --frames 1")]
     [InlineData("--scene 99 --headless --frames 1")]
     [InlineData("--level-file /no/such/level.json --headless")]
+    [InlineData("--frames 99999999999 --headless")]
+    [InlineData("--data-dir /proc --headless --frames 1")]
     public void Run_BadOptionOrFile_ExitsWithTwoAndOneLine(string line)
     {
         int status = Program.Run(line.Split(' '), output, error);
@@ -65,6 +67,17 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(2, status);
         Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Run_UnwritableDataDir_IsRefusedAtStart_NamingTheFolder()
+    {
+        int status = Program.Run(["--headless", "--frames", "1", "--report", "--data-dir", "/proc"], output, error);
+
+        Assert.Equal(2, status);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("--data-dir /proc: cannot be written", line);
+        Assert.DoesNotContain("write-probe", line.Split('(')[0]);
     }
 
     [Fact]

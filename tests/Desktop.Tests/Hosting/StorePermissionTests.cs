@@ -35,7 +35,7 @@ public sealed class StorePermissionTests : IDisposable
         Directory.Delete(root, true);
     }
 
-    /// <summary>A store the player cannot touch as it stands, and what the one line on stderr must say.</summary>
+    /// <summary>A store in the player's own folder that the player cannot touch, and what the one line on stderr must say.</summary>
     public static TheoryData<string, string> Cases => new()
     {
         { "unreadable store", "could not be read" },
@@ -48,8 +48,11 @@ public sealed class StorePermissionTests : IDisposable
     [MemberData(nameof(Cases))]
     public void StoreThePlayerCannotTouch_RunsToTheEnd_WithOneLine_AndLosesNothing(string setup, string said)
     {
-        var data = Path.Combine(root, "data");
+        // The player's own data folder ($XDG_DATA_HOME/pedal-bridge): the game plays on and says once
+        // what it could not do. A --data-dir that cannot be written is refused at start instead.
+        var data = Path.Combine(root, "xdg", "pedal-bridge");
         Directory.CreateDirectory(data);
+        File.SetUnixFileMode(Path.GetDirectoryName(data)!, Open);
         File.SetUnixFileMode(data, Open);
         var store = Path.Combine(data, ProgressStore.FileName);
         byte[]? before = null;
@@ -78,7 +81,7 @@ public sealed class StorePermissionTests : IDisposable
                 break;
         }
 
-        var (status, stdout, stderr) = RunGame("--headless", "--frames", "40", "--report", "--data-dir", data);
+        var (status, stdout, stderr) = RunGame("--headless", "--frames", "40", "--report");
 
         Assert.Equal(0, status);
         Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -90,6 +93,35 @@ public sealed class StorePermissionTests : IDisposable
             // The player's bytes are still on disk: where they were, or moved aside beside them.
             var kept = Directory.GetFiles(data, ProgressStore.FileName + "*").Select(File.ReadAllBytes);
             Assert.Contains(kept, bytes => bytes.AsSpan().SequenceEqual(before));
+        }
+    }
+
+    [PermissionTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DataDirThatCannotBeWritten_IsRefusedAtStart_WithOneLine_AndLosesNothing(bool withStore)
+    {
+        var data = Path.Combine(root, "asked-for");
+        Directory.CreateDirectory(data);
+        var store = Path.Combine(data, ProgressStore.FileName);
+        var before = "{ \"coins\": 77, \"level_index\": 3 }"u8.ToArray();
+        if (withStore)
+        {
+            File.WriteAllBytes(store, before);
+            File.SetUnixFileMode(store, Readable);
+        }
+        File.SetUnixFileMode(data, ReadOnlyFolder);
+
+        var (status, stdout, stderr) = RunGame("--headless", "--frames", "40", "--report", "--data-dir", data);
+
+        Assert.Equal(2, status);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"--data-dir {data}: cannot be written", line);
+        Assert.Equal(withStore ? [ProgressStore.FileName] : [], Directory.GetFiles(data).Select(Path.GetFileName));
+        if (withStore)
+        {
+            Assert.Equal(before, File.ReadAllBytes(store));
         }
     }
 
@@ -120,7 +152,7 @@ public sealed class StorePermissionTests : IDisposable
         File.SetUnixFileMode(home, Open);
         info.Environment["HOME"] = home;
         info.Environment["DOTNET_CLI_HOME"] = home;
-        info.Environment["XDG_DATA_HOME"] = home;
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg");
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

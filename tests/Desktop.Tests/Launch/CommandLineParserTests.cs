@@ -31,6 +31,8 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--autoplay", "Autoplay", "True")]
     [InlineData("--screenshot {dir}/shot.png", "Screenshot", "{dir}/shot.png")]
     [InlineData("--report", "Report", "True")]
+    [InlineData("--quality low", "Quality", "low")]
+    [InlineData("--quality high", "Quality", "high")]
     [InlineData("--level-file {dir}/level.json", "LevelFile", "{dir}/level.json")]
     public void Parse_GoodOption_SetsIt(string line, string property, string expected)
     {
@@ -59,7 +61,8 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--frames abc", "--frames abc: not a whole number")]
     [InlineData("--frames 0", "--frames 0")]
     [InlineData("--frames -3", "--frames -3")]
-    [InlineData("--frames 99999999999", "not a whole number")]
+    [InlineData("--frames 99999999999", "--frames 99999999999: too big")]
+    [InlineData("--seed -99999999999", "--seed -99999999999: too big")]
     [InlineData("--seed 1.5", "--seed 1.5: not a whole number")]
     [InlineData("--scene", "--scene")]
     [InlineData("--level-file {dir}/missing.json", "no such file")]
@@ -68,6 +71,8 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--headless --screenshot {dir}/a.png", "--screenshot needs the window")]
     [InlineData("--screenshot {dir}/a.jpg", "must end in .png")]
     [InlineData("--screenshot {dir}/nowhere/a.png", "no folder")]
+    [InlineData("--quality medium", "medium")]
+    [InlineData("--quality", "--quality")]
     [InlineData("stray", "stray")]
     public void Parse_BadOption_FailsWithOneLine(string line, string expected)
     {
@@ -96,6 +101,18 @@ public sealed class CommandLineParserTests : IDisposable
             Assert.Contains(option, parsed.Help);
         }
         Assert.DoesNotContain("--version", parsed.Help);
+    }
+
+    [Fact]
+    public void Help_NamesTheScenes_AndSaysHeadlessRunsUntilStopped()
+    {
+        var help = CommandLineParser.Parse(["--help"]).Help!;
+
+        foreach (var scene in new[] { "main_menu", "shop", "runner", "offroad", "buggy", "level_1", "level_15", "loading" })
+        {
+            Assert.Contains(scene, help);
+        }
+        Assert.Contains("without --frames it runs until Ctrl+C", help);
     }
 
     private string[] Split(string line) => line.Replace("{dir}", dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);

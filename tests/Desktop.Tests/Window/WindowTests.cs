@@ -4,7 +4,10 @@ using PedalBridge.Desktop.Tests.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Storage;
 using PedalBridge.Engine.Ui;
+using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
 using Raylib_cs;
 
 namespace PedalBridge.Desktop.Tests.Window;
@@ -122,5 +125,66 @@ public sealed class WindowTests : IDisposable
         host.RunFrame();
 
         Assert.Equal(WindowHost.MainMenuScene, session.World.ActiveScene?.Name);
+    }
+
+    [WindowFact]
+    public void MainMenuQuit_Clicked_EndsTheRunWithZero_AndAFlushedStore()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int status = Program.Run(["--scene", "main_menu", "--data-dir", dir, "--frames", "600", "--report"], output, error, host =>
+        {
+            // Progress held only in memory: the exit must write it.
+            host.World.Store.SetInt(StoreKeys.Coins, 9);
+            host.World.InputSource = new QuitClicker(host);
+        });
+
+        Assert.Equal(0, status);
+        // Under Xvfb there is no sound device; that notice is the only line allowed.
+        Assert.All(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.Equal("no sound device: the game runs silent", line));
+        using var report = System.Text.Json.JsonDocument.Parse(output.ToString());
+        Assert.Equal("main_menu", report.RootElement.GetProperty("scene").GetString());
+        Assert.True(report.RootElement.GetProperty("frames").GetInt32() < 20, "the run should end at the click, long before --frames");
+        Assert.Equal(9, ProgressStore.Open(dir).GetInt(StoreKeys.Coins));
+    }
+
+    [WindowFact]
+    public void Escape_OnTheMainMenu_Quits()
+    {
+        var session = GameSession.Open(new LaunchOptions { Scene = WindowHost.MainMenuScene, DataDir = dir }, TextWriter.Null);
+        using var host = new WindowHost(session, frameRate: 0);
+        var pointer = new PointerOverride(host.DeviceInput);
+        session.World.InputSource = pointer;
+        host.RunFrame();
+        Assert.False(session.World.QuitRequested);
+
+        pointer.Keys.Add(Key.Escape);
+        host.RunFrame();
+
+        Assert.True(session.World.QuitRequested);
+    }
+
+    /// <summary>The real pointer moved onto the menu's Quit button, then one scripted press and release.</summary>
+    private sealed class QuitClicker(WindowHost host) : IInputSource
+    {
+        private int frame;
+
+        public void Poll(RawInput raw)
+        {
+            host.DeviceInput.Poll(raw);
+            frame++;
+            var quit = host.World.ActiveScene?.Find(GameScenes.QuitButton)?.GetComponent<Button>();
+            if (quit is null)
+            {
+                return;
+            }
+            var centre = host.World.Ui.RectOf(quit).Center;
+            if (frame == 2)
+            {
+                Raylib.SetMousePosition((int)centre.X, (int)centre.Y);
+            }
+            raw.PointerHeld = frame == 4;
+        }
     }
 }

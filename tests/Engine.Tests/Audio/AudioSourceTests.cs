@@ -58,4 +58,36 @@ public class AudioSourceTests
         world.Frames(2);
         Assert.True(source.GameObject.IsDestroyed);
     }
+
+    [Theory]
+    // music volume, effects volume, muted, master, gain of music, gain of effects
+    [InlineData(1f, 1f, false, 1f, 1f, 1f)]
+    [InlineData(0.3f, 0.8f, false, 1f, 0.3f, 0.8f)]
+    [InlineData(0.3f, 0.8f, false, 0.5f, 0.15f, 0.4f)]
+    [InlineData(0.3f, 0.8f, true, 1f, 0f, 0f)]
+    [InlineData(-2f, 7f, false, 1f, 0f, 1f)]
+    [InlineData(float.NaN, 0.5f, false, 1f, 1f, 0.5f)]
+    public void GainOf_IsMasterTimesTheBusVolume_ClampedAndSilencedByMute(float music, float effects, bool muted, float master, float musicGain, float effectsGain)
+    {
+        var audio = new GameWorld().Audio;
+        audio.SetVolume(AudioCategory.Music, music);
+        audio.SetVolume(AudioCategory.Effects, effects);
+        audio.Muted = muted;
+        audio.MasterVolume = master;
+
+        Assert.Equal(musicGain, audio.GainOf(AudioCategory.Music), 5);
+        Assert.Equal(effectsGain, audio.GainOf(AudioCategory.Effects), 5);
+        Assert.Equal(muted ? 0f : master, audio.GainOf(AudioCategory.Ambience), 5);
+    }
+
+    [Fact]
+    public void OneShot_TakesItsCategory()
+    {
+        var world = new GameWorld();
+        var scene = world.Scenes.OpenNew("t", _ => { });
+
+        var source = OneShotSound.Play(scene, halfSecond, 0.5f, 2f, new OneShotOptions { Category = AudioCategory.Ambience });
+
+        Assert.Equal(AudioCategory.Ambience, source.Category);
+    }
 }

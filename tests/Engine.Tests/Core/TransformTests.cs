@@ -55,6 +55,36 @@ public class TransformTests
         Assert.NotEqual(before, block.Transform.Version);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GrandchildOfAMovingParent_SeesEveryMove_ReadOrNotInBetween(bool readBetween)
+    {
+        GameObject bike = null!, block = null!;
+        TestWorld.With(s =>
+        {
+            bike = s.CreateObject("bike");
+            block = s.CreateObject("block", s.CreateObject("pile", bike));
+        });
+        block.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var seen = new HashSet<int> { block.Transform.Version };
+        for (int i = 1; i <= 5; i++)
+        {
+            bike.Transform.Position = new Vector3(i, 0, 0);
+            bike.Transform.Rotation = Rotations.FromEuler(0, 10 * i, 0);
+            if (readBetween || i == 5)
+            {
+                Assert.True(seen.Add(block.Transform.Version));
+                AssertNear(new Vector3(i, 1, 0), block.Transform.Position);
+            }
+        }
+        // Moved under a new parent: its world place follows that parent.
+        var other = bike.Scene.CreateObject("other", new Vector3(0, 10, 0));
+        block.Transform.SetParent(other.Transform, false);
+        Assert.True(seen.Add(block.Transform.Version));
+        AssertNear(new Vector3(0, 11, 0), block.Transform.Position);
+    }
+
     [Fact]
     public void Version_StaysWhenTheSameValueIsWrittenAgain()
     {

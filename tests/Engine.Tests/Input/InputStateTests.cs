@@ -40,7 +40,7 @@ public class InputStateTests
     [Fact]
     public void Axes_ReadArrowKeysAndMotion()
     {
-        var script = new ScriptedInput { PointerDelta = new Vector2(3, 4), Scroll = -1 };
+        var script = new ScriptedInput { PointerDelta = new Vector2(3, 4), LookAxes = new Vector2(3, -4), Scroll = -1 };
         script.KeysHeld.Add(Key.Left);
         script.KeysHeld.Add(Key.Up);
         var world = new GameWorld { InputSource = script };

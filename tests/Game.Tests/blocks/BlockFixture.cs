@@ -1,4 +1,5 @@
 using System.Numerics;
+using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Input;
 using PedalBridge.Game.blocks;
@@ -26,12 +27,14 @@ public sealed class BlockFixture
             Player.AddComponent(new soundManager { clip = SoundBank.Pickup });
             var point = s.CreateObject("generation_point", Player);
             point.Transform.LocalPosition = new Vector3(0, -1, 3);
+            Building = Player.AddComponent(new AudioSource { Clip = SoundBank.Building });
             Layer = Player.AddComponent(new generateTiles
             {
                 lengthLevel = LengthLevel,
                 hightLevel = HightLevel,
                 xStartPos = XStartPos,
                 generationPoint = point.Transform,
+                buildingSource = Building,
             });
         });
         World.Frame(1f / 60f);
@@ -44,6 +47,9 @@ public sealed class BlockFixture
     public GameObject Player { get; private set; } = null!;
 
     public generateTiles Layer { get; private set; } = null!;
+
+    /// <summary>The bridge layer's building sound.</summary>
+    public AudioSource Building { get; private set; } = null!;
 
     public ScriptedInput Input { get; } = new();
 

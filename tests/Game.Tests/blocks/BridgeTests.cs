@@ -10,6 +10,25 @@ namespace PedalBridge.Game.Tests.blocks;
 public class BridgeTests
 {
     [Fact]
+    public void SpaceKey_LaysThePileAsTheButtonDoes_AndReleasingItStops()
+    {
+        var f = new BlockFixture();
+        f.Stack(5);
+
+        f.Input.KeysHeld.Add(Engine.Input.Key.Space);
+        f.World.Frame(0);
+        f.Steps(2);
+        Assert.True(f.Layer.isHoldingClick);
+        Assert.Equal(3, CubeManager.CubeList.Count);
+
+        f.Input.KeysHeld.Clear();
+        f.World.Frame(0);
+        f.Steps(2);
+        Assert.False(f.Layer.isHoldingClick);
+        Assert.Equal(3, CubeManager.CubeList.Count);
+    }
+
+    [Fact]
     public void FiveHeldSteps_ThreeBlocks_LayOnTheRampThenStartAfresh()
     {
         var f = new BlockFixture();
@@ -52,9 +71,11 @@ public class BridgeTests
         Assert.True(MathF.Abs(Quaternion.Dot(Rotations.FromEuler(20, -90, 0), block.Transform.Rotation)) > 0.9999f);
         Assert.Null(block.GetComponent<Rigidbody>());
 
-        // Real time runs on while the game clock stands still.
+        // Real time runs on while the game clock stands still: 0.683 s in, not yet; 0.717 s in, loose.
         f.World.Clock.TimeScale = 0;
-        f.World.Frames(43);
+        f.World.Frames(41);
+        Assert.Null(block.GetComponent<Rigidbody>());
+        f.World.Frames(2);
         Assert.NotNull(block.GetComponent<Rigidbody>());
     }
 
@@ -198,13 +219,17 @@ public class BridgeTests
         }
     }
 
-    [Fact]
-    public void HoldWithEmptyPile_LaysNothingAndPlaysNoBuildingSound()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Hold_BuildingSoundStartsWithTheFirstLaidBlock(int blocks)
     {
         var f = new BlockFixture();
+        f.Stack(blocks);
         f.Hold(true);
-        f.Steps(5);
-        Assert.Empty(generateTiles.pathList);
+        f.Steps(1);
+        Assert.Equal(blocks, generateTiles.pathList.Count);
+        Assert.Equal(blocks > 0, f.Building.IsPlaying);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

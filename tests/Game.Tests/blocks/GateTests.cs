@@ -91,16 +91,24 @@ public class GateTests
         Contacts.Enter(gate, ColliderOn(f, Tags.Player));
 
         Assert.Equal(after, CubeManager.PlayerCubes);
+        Assert.True(gate.interactionDone);
+
+        // Spent: riding through again takes nothing more.
+        Contacts.Enter(gate, ColliderOn(f, Tags.Player));
+        Assert.Equal(after, CubeManager.PlayerCubes);
     }
 
-    [Fact]
-    public void BotThroughGates_DoesNothingAndLeavesThemArmed()
+    [Theory]
+    [InlineData(Tags.Bot)]
+    [InlineData(Tags.Enemy)]
+    [InlineData("Untagged")]
+    public void AnythingButThePlayerThroughGates_DoesNothingAndLeavesThemArmed(string tag)
     {
         var f = new BlockFixture();
         f.Stack(4);
         var times = Multiplier(f, 2);
         var minus = Minus(f, 2);
-        var bot = ColliderOn(f, Tags.Bot);
+        var bot = ColliderOn(f, tag);
 
         Contacts.Enter(times, bot);
         Contacts.Enter(minus, bot);

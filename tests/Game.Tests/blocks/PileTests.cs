@@ -1,4 +1,5 @@
 using System.Numerics;
+using PedalBridge.Engine.Core;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
@@ -15,6 +16,8 @@ public class PileTests
     public void Proximity_TakesBlocksCloserThanTwo(float distance, bool taken)
     {
         var f = new BlockFixture();
+        // A bike pitched on a slope: a block it takes turns to the bike's rotation.
+        f.Player.Transform.Rotation = Rotations.FromEuler(-15, 90, 0);
         var block = f.Block(new Vector3(0, distance, 0));
 
         f.World.Frames(2);
@@ -22,6 +25,7 @@ public class PileTests
         Assert.Equal(taken, block.interactionDone);
         Assert.Equal(taken ? 1 : 0, CubeManager.PlayerCubes);
         Assert.Equal(taken, block.Transform.Parent == f.Player.Transform);
+        Assert.Equal(taken, MathF.Abs(Quaternion.Dot(f.Player.Transform.Rotation, block.Transform.Rotation)) > 0.9999f);
     }
 
     [Fact]

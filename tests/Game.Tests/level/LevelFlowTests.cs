@@ -1,5 +1,6 @@
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.level;
+using PedalBridge.Game.rider;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
@@ -174,18 +175,85 @@ public class LevelFlowTests
         Assert.Equal(after, game.Store.GetInt(StoreKeys.Coins));
     }
 
-    [Fact]
-    public void SpendingThenWinning_RestoresSpentCoins_SpendingThenLeavingKeepsThemSpent()
+    [Theory]
+    // The run's count was never lowered by the spending, so banking it after a win restores the coins ...
+    [InlineData(true, 40)]
+    // ... while leaving without a win keeps the lower balance.
+    [InlineData(false, 10)]
+    public void SpendingDuringALevel_IsRestoredByAWin_AndKeptOtherwise(bool win, int banked)
     {
         var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
         game.Frames(1);
         game.Logic.add_speed();
         Assert.Equal(10, game.Store.GetInt(StoreKeys.Coins));
+        GameLogic.won = win;
+        GameLogic.level_succeded = win;
+        game.Frames(1);
 
         game.Logic.retry_btn();
         game.Frames(1);
-        Assert.Equal(10, game.Store.GetInt(StoreKeys.Coins));
+
+        Assert.Equal(banked, game.Store.GetInt(StoreKeys.Coins));
         Assert.Equal("level_1", game.Scene.Name);
+    }
+
+    [Fact]
+    public void DeathInTheLevelAfterAWin_BanksNothing()
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
+        game.PressStart();
+        coin.coins_number = 47;
+        GameLogic.won = true;
+        GameLogic.level_succeded = true;
+        game.Frames(1);
+        game.Logic.load_next_level();
+        game.Frames(1);
+        Assert.Equal(47, game.Store.GetInt(StoreKeys.Coins));
+
+        // The next level: won is still set from the last one; this run picks up coins and dies.
+        game.PressStart();
+        coin.coins_number = 60;
+        Contacts.Enter(game.Level.PlayerBike.GetComponent<PlayerMovement>()!, Contacts.Tagged(game, Tags.DieZone));
+        game.Frames(10);
+        game.Logic.open_shop();
+        game.Frames(1);
+
+        Assert.Equal("shop", game.Scene.Name);
+        Assert.Equal(47, game.Store.GetInt(StoreKeys.Coins));
+    }
+
+    [Fact]
+    public void AnalyticsThatThrowsOnEveryCall_NeverInterruptsALevel()
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
+        game.World.Analytics = new ThrowingAnalytics();
+
+        // Leaving ends a session and opening starts one: both throw.
+        game.Logic.retry_btn();
+        game.Frames(1);
+        Assert.Equal(0f, game.World.Clock.TimeScale);
+        Assert.Equal("LEVEL 0", game.Logic.levelcount_text.Text);
+        game.PressStart();
+        coin.coins_number = 45;
+        GameLogic.won = true;
+        GameLogic.level_succeded = true;
+        game.Frames(1);
+        Assert.True(game.Logic.end_canvas.ActiveSelf);
+        game.Logic.load_next_level();
+        game.Frames(1);
+
+        Assert.Equal("level_2", game.Scene.Name);
+        Assert.Equal(45, game.Store.GetInt(StoreKeys.Coins));
+        Assert.True(game.Logic.start_canvas.ActiveSelf);
+    }
+
+    private sealed class ThrowingAnalytics : Engine.Core.IAnalytics
+    {
+        public void Initialize() => throw new InvalidOperationException("analytics down");
+
+        public void StartSession() => throw new InvalidOperationException("analytics down");
+
+        public void EndSession() => throw new InvalidOperationException("analytics down");
     }
 
     [Theory]

@@ -137,26 +137,25 @@ public class KitBikeTests
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(4f)]
-    public void PedalPower_ScalesTheAcceleration(float factor)
+    // Same bike, same ride.
+    [InlineData(1f, 1f, 1.5f, 0.999f, 1.001f)]
+    // Four times the power: a far quicker start ...
+    [InlineData(4f, 1f, 1.5f, 2f, 4f)]
+    // ... and a faster cruise: the riding drag grows with the square of the speed, so about twice as fast.
+    [InlineData(4f, 1f, 20f, 1.8f, 2.2f)]
+    // Nine tenths of the pedal input cruises measurably slower.
+    [InlineData(1f, 0.9f, 20f, 0.93f, 0.97f)]
+    public void PedalPowerAndInput_SetTheSpeed_FromTheStartToTheCruise(float powerFactor, float input, float seconds, float lowest, float highest)
     {
-        var baseline = new KitFixture(groundLength: 100f);
-        var boosted = new KitFixture(groundLength: 100f, pedalPower: 25f * factor);
+        var baseline = new KitFixture(groundLength: 600f);
+        var changed = new KitFixture(groundLength: 600f, pedalPower: 25f * powerFactor);
         baseline.Hub.Forward = 1;
-        boosted.Hub.Forward = 1;
-        baseline.Seconds(1.5f);
-        boosted.Seconds(1.5f);
+        changed.Hub.Forward = input;
+        baseline.Seconds(seconds);
+        changed.Seconds(seconds);
 
-        float gained = boosted.Body.Velocity.X / baseline.Body.Velocity.X;
-        if (factor == 1f)
-        {
-            Assert.Equal(1f, gained, 3);
-        }
-        else
-        {
-            Assert.True(gained > 2f, $"×{factor} power only gave ×{gained} speed");
-        }
+        float ratio = changed.Body.Velocity.X / baseline.Body.Velocity.X;
+        Assert.InRange(ratio, lowest, highest);
     }
 
     [Fact]

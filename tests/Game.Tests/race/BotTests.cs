@@ -19,7 +19,7 @@ public class BotTests
         var scene = kit.World.ActiveScene!;
         var go = kit.Bike.GameObject;
         go.Tag = Tags.Bot;
-        kit.Body.Drag = LevelBuilder.BotDrag;
+        LevelBuilder.SetBotRide(kit.Bike);
         var waypoints = new List<Transform>();
         foreach (var x in waypointXs)
         {
@@ -122,14 +122,18 @@ public class BotTests
         Assert.True(MathF.Abs(kit.Body.Velocity.X - settled) < 1f, $"still changing: {settled} then {kit.Body.Velocity.X}");
     }
 
-    [Fact]
-    public void Push_IsAnAccelerationOfSpeedTimesFrameTimeAlongX()
+    [Theory]
+    [InlineData(90f)]
+    // Turned across the course, the push still runs along world +x.
+    [InlineData(0f)]
+    public void Push_IsAnAccelerationOfSpeedTimesFrameTimeAlongX(float yaw)
     {
         var (kit, bot) = Bot(1, 0, 20);
         // In the air and unpowered, only the push moves the body.
         kit.Body.UseGravity = false;
         kit.Body.Drag = 0;
         kit.Body.Transform.Position = new Vector3(0, 50, 0);
+        kit.Body.Transform.Rotation = Rotations.FromEuler(0, yaw, 0);
         kit.Hub.Forward = 0;
         bot.speed = 200;
         kit.World.Frames(10, 0.02f);
@@ -245,11 +249,37 @@ public class BotTests
         Assert.False(CrashSoundPlaying(kit.World, out _));
     }
 
+    [Fact]
+    public void AfterThePlayersDeath_TheSharedPedalInputStaysZero_AndBotsPushOn()
+    {
+        var game = new GameFixture(levelJson: GameFixture.FlatLevel(390, """, "bots": [ { "x": 30, "z": 1 } ]"""));
+        game.PressStart();
+        var hub = PedalBridge.Game.platform.ControlHub.Find(game.Scene)!;
+        var bot = game.Scene.FindObjectOfType<bycle_bot>()!;
+        var botBody = bot.GetComponent<Rigidbody>()!;
+        game.Frames(120);
+        Assert.True(hub.Forward > 0);
+
+        Contacts.Enter(game.Level.PlayerBike.GetComponent<PedalBridge.Game.rider.PlayerMovement>()!, Contacts.Tagged(game, Tags.DieZone));
+        float hubMost = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            game.Frames(1);
+            hubMost = MathF.Max(hubMost, hub.Forward);
+        }
+
+        Assert.Equal(0f, hubMost);
+        Assert.True(bot.Enabled);
+        Assert.True(bot.speed > 0);
+        // Coasting without its push the bot would be down to about 4 units/s by now.
+        Assert.True(botBody.Velocity.X > 6f, $"bot slowed to {botBody.Velocity.X}");
+    }
+
     private static bycle_bot MakeBot(Scene scene, KitFixture kit, string name, float x, int push)
     {
         var bike = PedalBridge.Game.platform.KitBike.CreateBike(scene, name, new Vector3(x, 0.9f, 0));
         bike.GameObject.Tag = Tags.Bot;
-        bike.GetComponent<Rigidbody>()!.Drag = LevelBuilder.BotDrag;
+        LevelBuilder.SetBotRide(bike);
         LevelBuilder.AddBotTrigger(bike.GameObject);
         var bot = bike.GameObject.AddComponent(new bycle_bot { outsideControls = kit.Hub, bmx = bike, crash_sounds = SoundBank.Crashes });
         bot.speed = push;

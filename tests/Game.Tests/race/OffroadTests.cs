@@ -123,7 +123,7 @@ public class OffroadTests
     public void UpwardDrag_LowersThePitch_WithinZeroAndSeventy_OnlyWithTheRightButton()
     {
         var (world, cam, input, _) = Orbit();
-        input.PointerDelta = new Vector2(0, -2);
+        input.LookAxes = new Vector2(0, 2);
         world.Frames(5);
         Assert.Equal(30, cam.Pitch);
 
@@ -132,7 +132,7 @@ public class OffroadTests
         Assert.Equal(22, cam.Pitch, 3);
         world.Frames(20);
         Assert.Equal(0, cam.Pitch);
-        input.PointerDelta = new Vector2(0, 2);
+        input.LookAxes = new Vector2(0, -2);
         world.Frames(40);
         Assert.Equal(70, cam.Pitch);
     }
@@ -171,5 +171,27 @@ public class OffroadTests
         world.Frames(5);
         Assert.Equal(new Vector3(10, 5, 2), cam.Transform.Position);
         Assert.Equal(CamType.Point2, cam.camType);
+    }
+
+    [Theory]
+    [InlineData(CamType.Point1)]
+    [InlineData(CamType.Point2)]
+    [InlineData(CamType.Point3)]
+    public void BuggyScene_EveryViewpoint_KeepsShowingTheBuggyAlongItsRoute(CamType view)
+    {
+        var game = new GameFixture(startScene: Names.OffroadScene);
+        var cam = game.Scene.FindObjectOfType<OffroadCameraController>()!;
+        var buggy = game.Scene.Find("buggy")!.Transform;
+        cam.camType = view;
+        float start = buggy.Position.Z;
+
+        for (int second = 0; second < 60; second++)
+        {
+            game.Frames(60);
+            var toBuggy = buggy.Position - cam.Transform.Position;
+            Assert.True(toBuggy.Length() < 60, $"at {second + 1} s the buggy is {toBuggy.Length():0} units from the view");
+            Assert.True(Vector3.Dot(Vector3.Normalize(toBuggy), cam.Transform.Forward) > 0.99f, $"at {second + 1} s the view looks away from the buggy");
+        }
+        Assert.True(buggy.Position.Z - start > 300, "the buggy should have rolled far past where the views started");
     }
 }

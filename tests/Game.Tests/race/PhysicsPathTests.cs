@@ -6,7 +6,11 @@ namespace PedalBridge.Game.Tests.race;
 
 public class PhysicsPathTests
 {
-    private static (GameWorld World, physics_path Mover, Transform Model) Mover(Vector3 at, float speed, float rotSpeed, params Vector3[] points)
+    private static (GameWorld World, physics_path Mover, Transform Model) Mover(Vector3 at, float speed, float rotSpeed, params Vector3[] points) =>
+        TurnedMover(at, 0, speed, rotSpeed, points);
+
+    /// <summary>A mover placed at <paramref name="at"/>, turned <paramref name="yaw"/> degrees about y.</summary>
+    private static (GameWorld World, physics_path Mover, Transform Model) TurnedMover(Vector3 at, float yaw, float speed, float rotSpeed, params Vector3[] points)
     {
         var world = new GameWorld();
         physics_path mover = null!;
@@ -19,6 +23,7 @@ public class PhysicsPathTests
                 ring[i] = s.CreateObject($"p{i}", points[i]).Transform;
             }
             var go = s.CreateObject("mover", at);
+            go.Transform.Rotation = Rotations.FromEuler(0, yaw, 0);
             model = s.CreateObject("model", go).Transform;
             s.CreateObject("second", go);
             mover = go.AddComponent(new physics_path { points = ring, speed = speed, rot_speed = rotSpeed });
@@ -46,17 +51,22 @@ public class PhysicsPathTests
         Assert.Equal([1, 2, 0, 1, 2], visits);
     }
 
-    [Fact]
-    public void Move_AlongTheLineToTheTarget_AtItsSpeed()
+    [Theory]
+    [InlineData(0f, 0.6f, 0.8f)]
+    // Turned 90 degrees, the move is made along its own axes: its x is world −z, its z world +x.
+    [InlineData(90f, 0.8f, -0.6f)]
+    public void Move_AlongTheLineToTheTarget_InItsOwnAxes_AtItsSpeed(float yaw, float alongX, float alongZ)
     {
-        var (world, mover, _) = Mover(Vector3.Zero, 6, 1, new(0, 0, 0), new(30, 0, 40));
+        var (world, mover, _) = TurnedMover(Vector3.Zero, yaw, 6, 1, new(0, 0, 0), new(30, 0, 40));
         world.Frame(0);
 
-        world.Frames(60, 1f / 60f);
+        // One frame: a turned mover drifts off the line and re-aims from where it got to.
+        world.Frame(1f / 3f);
 
         var p = mover.Transform.Position;
-        Assert.Equal(6, p.Length(), 3);
-        Assert.Equal(0.6f, p.X / p.Length(), 4);
+        Assert.Equal(2, p.Length(), 3);
+        Assert.Equal(alongX, p.X / p.Length(), 4);
+        Assert.Equal(alongZ, p.Z / p.Length(), 4);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class RankingTests
     {
         var world = new GameWorld();
         PedalBridge.Engine.Ui.WorldText playerLabel = null!, botLabel = null!;
-        PedalBridge.Engine.Ui.TextLabel screen = null!;
+        PedalBridge.Engine.Ui.TextLabel screen = null!, botScreen = null!;
         world.Scenes.OpenNew("race", s =>
         {
             var ranking = s.CreateObject("finish", new Vector3(100, 0, 0)).AddComponent(new race_calculation());
@@ -92,14 +92,19 @@ public class RankingTests
             botLabel = s.CreateObject("bl", bot).AddComponent(new PedalBridge.Engine.Ui.WorldText());
             screen = s.CreateObject("screen").AddComponent(new PedalBridge.Engine.Ui.TextLabel());
             player.AddComponent(new get_my_pos { rc = ranking, isForPlayer = true, rank_txt = playerLabel, rank_txt2D = screen });
-            bot.AddComponent(new get_my_pos { rc = ranking, rank_txt = botLabel });
+            botScreen = s.CreateObject("bot_screen").AddComponent(new PedalBridge.Engine.Ui.TextLabel());
+            bot.AddComponent(new get_my_pos { rc = ranking, rank_txt = botLabel, rank_txt2D = botScreen });
         });
 
         world.Frames(2);
         Assert.Equal("player", playerLabel.Text);
         Assert.Equal("2ND", screen.Text);
         Assert.Equal("1ST", botLabel.Text);
-        world.Frames(181);
+        // A screen text shows the place of whichever rider it is given to.
+        Assert.Equal("1ST", botScreen.Text);
+        world.Frames(173);
+        Assert.True(playerLabel.GameObject.ActiveSelf);
+        world.Frames(8);
         Assert.False(playerLabel.GameObject.ActiveSelf);
     }
 }

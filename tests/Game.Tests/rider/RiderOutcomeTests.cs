@@ -3,6 +3,7 @@ using PedalBridge.Engine.Physics;
 using PedalBridge.Game.level;
 using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
+using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.Tests.rider;
@@ -52,17 +53,41 @@ public class RiderOutcomeTests
     }
 
     [Theory]
-    [InlineData(Tags.Tnt)]
-    [InlineData(Tags.DieZone)]
-    public void HazardCollision_KillsWithoutCrashSound(string hazard)
+    [InlineData(Tags.Tnt, true)]
+    [InlineData(Tags.DieZone, true)]
+    // Only an enemy's trigger kills; running into its solid body does not.
+    [InlineData(Tags.Enemy, false)]
+    public void HazardCollision_KillsWithoutCrashSound(string hazard, bool kills)
     {
         var game = new GameFixture();
         game.PressStart();
 
         Contacts.Collide(Rider(game), Contacts.Tagged(game, hazard));
 
-        Assert.True(PlayerMovement.playerDied);
+        Assert.Equal(kills, PlayerMovement.playerDied);
         Assert.DoesNotContain(game.World.Audio.Playing, s => s.Clip?.Name.StartsWith("crash", StringComparison.Ordinal) == true);
+        game.Frames(245);
+        Assert.Equal(kills, game.Logic.retry_canvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void HazardReachingTheBikeStoppedAtTheFinish_StillKills_ThroughThePhysics()
+    {
+        const float finish = 150;
+        var game = new GameFixture(levelJson: GameFixture.FlatLevel(finish));
+        game.PressStart();
+        var rider = Rider(game);
+        game.RunUntil(() => GameLogic.level_succeded, 20);
+        game.Frames(30);
+        Assert.False(rider.Enabled);
+
+        // A death zone turns up where the stopped bike stands.
+        var zone = game.Scene.CreateObject("late_hazard", rider.Transform.Position);
+        zone.Tag = Tags.DieZone;
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4, 4, 4) });
+        game.Frames(2);
+
+        Assert.True(PlayerMovement.playerDied);
         game.Frames(245);
         Assert.True(game.Logic.retry_canvas.ActiveSelf);
     }
@@ -83,6 +108,56 @@ public class RiderOutcomeTests
         Assert.Equal(RigidbodyConstraints.FreezePositionX, rider.rb.Constraints);
         Assert.Equal("LEVEL COMPLETED", game.Logic.level_win_lose_status_txt.Text);
         Assert.Equal("won", RaceOutcome.Last);
+    }
+
+    [Theory]
+    // Along the road the bike rides into the finish zone at the line, which decides the race at once.
+    [InlineData(0f, false)]
+    // Thrown up before the line it flies over the zone: its ground ray, looking down onto the zone,
+    // stops it half a second later without deciding anything; it then drops into the zone, which does.
+    [InlineData(9f, true)]
+    public void CrossingTheFinish_ThroughThePhysics_StopsTheBike_AndOnlyTheZoneDecides(float throwUp, bool rayStops)
+    {
+        const float finish = 150;
+        var game = new GameFixture(levelJson: GameFixture.FlatLevel(finish));
+        game.PressStart();
+        var rider = Rider(game);
+        game.RunUntil(() => rider.Transform.Position.X > finish - 10, 20);
+        rider.rb.Velocity += new Vector3(0, throwUp, 0);
+
+        float scheduledAt = float.NaN, stoppedAt = float.NaN;
+        game.RunUntil(() =>
+        {
+            if (float.IsNaN(scheduledAt) && rider.IsInvoking(nameof(PlayerMovement.endofrace)))
+            {
+                scheduledAt = (float)game.World.Clock.Time;
+                Assert.True(rider.Enabled);
+                Assert.False(GameLogic.level_succeded);
+                Assert.True(rider.Transform.Position.Y > LevelBuilder.FinishZoneTop + 1, "seen from above");
+            }
+            if (float.IsNaN(stoppedAt) && !rider.Enabled)
+            {
+                stoppedAt = (float)game.World.Clock.Time;
+            }
+            return GameLogic.level_succeded;
+        }, 5);
+        float decidedX = rider.Transform.Position.X;
+        game.Frames(60);
+
+        Assert.Equal(rayStops, !float.IsNaN(scheduledAt));
+        if (rayStops)
+        {
+            Assert.InRange(stoppedAt - scheduledAt, 0.45f, 0.55f);
+            Assert.InRange(decidedX, finish + 3, finish + LevelBuilder.FinishRunOut);
+        }
+        else
+        {
+            Assert.InRange(decidedX, finish - 2, finish);
+        }
+        Assert.True(GameLogic.won);
+        Assert.Equal(RigidbodyConstraints.FreezePositionX, rider.rb.Constraints);
+        Assert.Equal(decidedX, rider.Transform.Position.X, 3);
+        Assert.Equal("LEVEL COMPLETED", game.Logic.level_win_lose_status_txt.Text);
     }
 
     [Fact]

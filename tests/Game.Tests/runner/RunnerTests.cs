@@ -115,6 +115,11 @@ public class RunnerTests
 
         r.Game.Frames(60);
         Assert.Equal(final, r.Score.score);
+
+        // A scored hit that comes in after the end counts nothing either.
+        r.Score.IncrementScore(350);
+        r.Score.IncrementScore(100, 0);
+        Assert.Equal(final, r.Score.score);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
@@ -36,6 +37,24 @@ public class CoinTests
         Assert.True(Vector3.Distance(c.Transform.Position, c.target.Position) < before);
         game.Frames(8);
         Assert.True(c.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void LyingCoin_SpinsItsModel_ButNotItsTrigger()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        var c = FirstCoin(game);
+        var still = c.Transform.Rotation;
+        var model = c.model!;
+        var start = model.Rotation;
+
+        game.Frames(60);
+
+        // 100 degrees a second about the coin's own forward axis.
+        float turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(start, model.Rotation)), 0f, 1f)) * 180 / MathF.PI;
+        Assert.Equal(100f, turned, 0.5f);
+        Assert.Equal(still, c.Transform.Rotation);
     }
 
     [Fact]
@@ -79,5 +98,45 @@ public class CoinTests
         var chain = game.Level.PlayerBike.GetComponent<coin_manager>()!;
         Contacts.Enter(chain, Contacts.Tagged(game, Tags.Coin));
         Assert.Contains(game.World.Audio.Playing, s => s.Clip?.Name == "coin");
+    }
+
+    [Fact]
+    public void ChainSound_RunsOnTheGameClock_SoAPauseDoesNotBreakIt()
+    {
+        var game = new GameFixture();
+        game.PressStart();
+        var chain = game.Level.PlayerBike.GetComponent<coin_manager>()!;
+        var coinCollider = Contacts.Tagged(game, Tags.Coin);
+        game.Frames(90);
+        Contacts.Enter(chain, coinCollider);
+        float first = chain.new_pitch;
+
+        game.World.Clock.TimeScale = 0;
+        game.Frames(60 * 5);
+        game.World.Clock.TimeScale = 1;
+        game.Frames(6);
+        Contacts.Enter(chain, coinCollider);
+
+        Assert.Equal(first + 0.01f, chain.new_pitch, 4);
+    }
+
+    [Fact]
+    public void LevelWithoutCoins_StartsTheCountAtTheBankedBalance_WhateverTheLastRunLeft()
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40), levelJson: GameFixture.FlatLevel());
+        Assert.Null(game.Scene.FindObjectOfType<coin>());
+        // The last run picked up coins and was never banked.
+        coin.coins_number = 55;
+        game.Logic.retry_btn();
+        game.Frames(1);
+        Assert.Equal(40, coin.coins_number);
+
+        GameLogic.won = true;
+        GameLogic.level_succeded = true;
+        game.Frames(1);
+        Assert.Equal("+0", game.Logic.end_canvas_coins.Text);
+        game.Logic.open_shop();
+        game.Frames(1);
+        Assert.Equal(40, game.Store.GetInt(StoreKeys.Coins));
     }
 }

@@ -83,6 +83,68 @@ public class ShopTests
     }
 
     [Fact]
+    public void Buying_SavesThePurchaseToDisk_BeforeItWritesTheSelection()
+    {
+        var dir = Directory.CreateTempSubdirectory("pb-shop-").FullName;
+        try
+        {
+            var game = new GameFixture(startScene: "shop", dataDir: dir, store: s => s.SetInt(StoreKeys.Coins, 1000));
+            game.Frames(1);
+            var shop = game.Scene.FindObjectOfType<shop_buttons_manager>()!;
+            Step(game, shop, "right");
+
+            shop.shop_buttons();
+
+            // What a crash at this moment would leave on disk: the purchase paid for, the old selection.
+            var disk = PedalBridge.Engine.Storage.ProgressStore.Open(dir);
+            Assert.Equal(1, disk.GetInt(StoreKeys.Purchased(1)));
+            Assert.Equal(1000 - content.Bikes.All[1].Price, disk.GetInt(StoreKeys.Coins));
+            Assert.Equal(0, disk.GetInt(StoreKeys.SelectedCar));
+            Assert.Equal(1, game.Store.GetInt(StoreKeys.SelectedCar));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1.99f, 400, "1.99 $", true)]
+    [InlineData(3f, 100, "3 $", false)]
+    public void BikeSoldForMoney_ShowsItsMoneyPrice_AndIsBuyableByTheCoinPrice(float money, int coins, string label, bool buyable)
+    {
+        var (game, shop) = Open(coins: coins);
+        var record = shop.cars[1].GameObject.GetComponent<car_class>()!;
+        record.withRealMoney = true;
+        record.real_money_price = money;
+        record.price = 150;
+
+        Step(game, shop, "right");
+
+        Assert.Equal(label, shop.car_price.Text);
+        Assert.Equal("Buy", shop.button_text.Text);
+        Assert.Equal(buyable, shop.purchase_btn.Interactable);
+    }
+
+    [Theory]
+    // A finger moving right steps back, one moving left steps forward; a finger that barely moves does nothing.
+    [InlineData(5f, -1)]
+    [InlineData(-5f, 1)]
+    [InlineData(1f, 0)]
+    [InlineData(-1f, 0)]
+    public void Swipe_OnAMobilePlatform_StepsTheCarousel_AndTheArrowKeysDoNot(float dx, int step)
+    {
+        var (game, shop) = Open();
+        game.World.IsMobilePlatform = true;
+        game.Input.KeysHeld.Add(Key.Right);
+        game.Input.Touches.Add(new Touch(0, TouchPhase.Moved, new System.Numerics.Vector2(400, 300), new System.Numerics.Vector2(dx, 0)));
+
+        game.Frames(1);
+
+        Assert.Equal((step + shop.cars.Length) % shop.cars.Length, shop.i);
+    }
+
+    [Fact]
     public void BuyingAtExactlyThePrice_LeavesZero_OwnsSelectsAndReturnsToTheLevel()
     {
         var (game, shop) = Open(coins: content.Bikes.All[1].Price, level: 3);

@@ -86,4 +86,23 @@ public class UpgradeTests
         Assert.True(speed.myselfButton.Interactable);
         Assert.False(handle.myselfButton.Interactable);
     }
+
+    [Fact]
+    public void Purchase_SavesTheSpentBalanceToDisk_AtOnce()
+    {
+        var dir = Directory.CreateTempSubdirectory("pb-upgrade-").FullName;
+        try
+        {
+            var game = new GameFixture(startScene: "shop", dataDir: dir, store: s => s.SetInt(StoreKeys.Coins, 100));
+            game.Frames(1);
+
+            game.Scene.FindObjectOfType<more_nitro>()!.myselfButton.Click();
+
+            Assert.Equal(100 - 13, PedalBridge.Engine.Storage.ProgressStore.Open(dir).GetInt(StoreKeys.Coins));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

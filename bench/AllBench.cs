@@ -1,0 +1,460 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Storage;
+using PedalBridge.Game.blocks;
+using PedalBridge.Game.content;
+using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Bench;
+
+/// <summary>
+/// Every figure the game must reach, in one run and one table (or one JSON object): headless race
+/// speed on the standard level, frame and physics-layer cost against Jitter2's own step, allocation per
+/// frame, cost as the pile, the course and the field grow, drawing against bare Raylib, startup and
+/// resident memory. Everything warms up before it is timed; comparisons run interleaved, round by
+/// round, and report the median with the spread over rounds.
+/// </summary>
+public static class AllBench
+{
+    private const float FrameTime = 1f / 60f;
+    private const int Rounds = 3;
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Run(string[] args)
+    {
+        bool json = args.Contains("--json");
+        var log = json ? Console.Error : Console.Out;
+        string root = RepositoryRoot();
+        string standard = Path.Combine(root, "bench", "levels", "standard.json");
+        var temp = Directory.CreateTempSubdirectory("pb-bench-all-").FullName;
+        try
+        {
+            var figures = new JsonObject { ["cores"] = Environment.ProcessorCount };
+
+            log.WriteLine("warming up ...");
+            Race(standard, measure: false);
+
+            // Races on the standard level: speed, and where a frame's time goes.
+            var races = new List<RaceFigures>();
+            for (int i = 0; i < Rounds; i++)
+            {
+                races.Add(Race(standard, measure: true));
+            }
+            var simPerWall = races.Select(r => r.SimulatedSeconds / r.WallSeconds).ToList();
+            var frameOverRaw = races.Select(r => r.FrameTicks / (double)r.JitterTicks).ToList();
+            var layerOverRaw = races.Select(r => r.StepTicks / (double)r.JitterTicks).ToList();
+            figures["standard_outcome"] = races[0].Outcome;
+            figures["standard_frames"] = races[0].Frames;
+            Put(figures, "sim_per_wall", simPerWall, 0);
+            Put(figures, "frame_over_raw", frameOverRaw, 2);
+            Put(figures, "layer_over_raw", layerOverRaw, 2);
+            figures["frame_us"] = Math.Round(Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 1);
+            figures["raw_step_us"] = Math.Round(Median(races.Select(r => Us(r.JitterTicks) / r.Steps)), 1);
+
+            log.WriteLine("allocation ...");
+            figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet), 1);
+        figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
+
+            log.WriteLine("200 races for resident memory ...");
+            figures["peak_rss_mb"] = Math.Round(PeakRssOverRaces(200), 0);
+
+            log.WriteLine("pile 10 / 100 / 1000 ...");
+            var pile = Interleaved([10, 100, 1000], n => PileFrameUs(standard, n));
+            PutSeries(figures, "pile_us", pile);
+
+            log.WriteLine("course 1x / 4x ...");
+            string longCourse = Path.Combine(temp, "course4x.json");
+            File.WriteAllText(longCourse, Tiled(standard, 4));
+            var course = Interleaved([1, 4], k => RaceFrameUs(k == 1 ? standard : longCourse));
+            PutSeries(figures, "course_us", course);
+
+            log.WriteLine("4 / 12 bots ...");
+            string bots4 = Path.Combine(temp, "bots4.json"), bots12 = Path.Combine(temp, "bots12.json");
+            File.WriteAllText(bots4, WithBots(standard, 4));
+            File.WriteAllText(bots12, WithBots(standard, 12));
+            var bots = Interleaved([4, 12], n => RaceFrameUs(n == 4 ? bots4 : bots12));
+            PutSeries(figures, "bots_us", bots);
+
+            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            if (display)
+            {
+                log.WriteLine("drawing ...");
+                figures["draw_over_raylib"] = DrawRatio(log);
+                log.WriteLine("startup ...");
+                var (published, built) = FirstFrame(root, temp, log);
+                figures["first_frame_s"] = Math.Round(Median(published), 2);
+                figures["first_frame_s_spread"] = Spread(published, 2);
+                figures["first_frame_jit_only_s"] = Math.Round(Median(built), 2);
+            }
+            else
+            {
+                figures["draw_over_raylib"] = null;
+                figures["first_frame_s"] = null;
+                log.WriteLine("no display: drawing and startup not measured (run under xvfb-run -a)");
+            }
+
+            if (json)
+            {
+                Console.WriteLine(figures.ToJsonString());
+            }
+            else
+            {
+                PrintTable(figures);
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(temp, true);
+        }
+    }
+
+    private sealed record RaceFigures(string Outcome, long Frames, long Steps, double SimulatedSeconds, double WallSeconds, long FrameTicks, long StepTicks, long JitterTicks);
+
+    private static GameWorld Open(string level, bool laysBridges = true, string? scene = null)
+    {
+        RaceState.Reset();
+        var world = new GameWorld(new ProgressStore(), 1);
+        GameSetup.Install(world, scene is null ? new GameLaunch(StartScene: "1", LevelFile: level, Seed: 1) : new GameLaunch(StartScene: scene, Seed: 1));
+        var autoplay = (Autoplay)GameSetup.CreateAutoplay(world)!;
+        autoplay.LaysBridges = laysBridges;
+        world.InputSource = autoplay;
+        return world;
+    }
+
+    /// <summary>One race of the scripted player from the start screen to its end.</summary>
+    private static RaceFigures Race(string level, bool measure, int maxFrames = 60 * 180)
+    {
+        var world = Open(level);
+        world.Frame(FrameTime);
+        var physics = world.ActiveScene!.Physics;
+        physics.MeasureTime = measure;
+        long steps0 = physics.StepCount;
+        double sim0 = world.Clock.Time;
+        long frames = 0, frameTicks = 0;
+        long wall0 = Stopwatch.GetTimestamp();
+        while (RaceOutcome.Last == "none" && frames < maxFrames)
+        {
+            long t = Stopwatch.GetTimestamp();
+            world.Frame(FrameTime);
+            frameTicks += Stopwatch.GetTimestamp() - t;
+            frames++;
+        }
+        double wall = Stopwatch.GetElapsedTime(wall0).TotalSeconds;
+        return new RaceFigures(RaceOutcome.Last, frames, physics.StepCount - steps0, world.Clock.Time - sim0, wall, frameTicks, physics.StepTicks, physics.JitterTicks);
+    }
+
+    /// <summary>Mean managed bytes allocated per frame over 1000 frames of a running race, after 300 frames of warm-up.</summary>
+    private static double BytesPerFrame(string level, out double quietShare)
+    {
+        var world = Open(level);
+        for (int i = 0; i < 300; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        var perFrame = new long[1000];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < perFrame.Length; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            world.Frame(FrameTime);
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        quietShare = perFrame.Count(b => b == 0) / (double)perFrame.Length;
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)perFrame.Length;
+    }
+
+    /// <summary>Races the shipped levels in turn, scene after scene in one world as a player would, and reads the process's peak resident set.</summary>
+    private static double PeakRssOverRaces(int races)
+    {
+        int levels = LevelCatalog.ShippedLevels().Count;
+        var world = Open("", scene: "1");
+        for (int i = 0; i < races; i++)
+        {
+            RaceState.Reset();
+            world.Scenes.LoadScene(1 + i % levels);
+            for (int f = 0; f < 60 * 180 && RaceOutcome.Last == "none"; f++)
+            {
+                world.Frame(FrameTime);
+            }
+        }
+        GC.Collect();
+        return PeakRssMb();
+    }
+
+    private static double PeakRssMb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            {
+                return double.Parse(line[6..].Trim().Split(' ')[0], Inv) / 1024.0;
+            }
+        }
+        return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Microseconds per frame riding with <paramref name="size"/> blocks on the pile (the player never lays them).</summary>
+    private static double PileFrameUs(string level, int size)
+    {
+        var world = Open(level, laysBridges: false);
+        for (int i = 0; i < 30; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        var scene = world.ActiveScene!;
+        for (int i = 0; i < size; i++)
+        {
+            scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity).GetComponent<CubeManager>()!.pickUp();
+        }
+        // The pickup sounds of the stacking are gone after 2 s.
+        for (int i = 0; i < 150; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        const int frames = 150;
+        long t = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        return Stopwatch.GetElapsedTime(t).TotalMicroseconds / frames;
+    }
+
+    /// <summary>Microseconds per frame over the first 25 simulated seconds of the scripted player's race (or the whole race if shorter).</summary>
+    private static double RaceFrameUs(string level)
+    {
+        var world = Open(level);
+        for (int i = 0; i < 60; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        int frames = 0;
+        long t = Stopwatch.GetTimestamp();
+        while (frames < 1500 && RaceOutcome.Last == "none")
+        {
+            world.Frame(FrameTime);
+            frames++;
+        }
+        return Stopwatch.GetElapsedTime(t).TotalMicroseconds / Math.Max(1, frames);
+    }
+
+    /// <summary>Runs <paramref name="measure"/> for every case in turn, <see cref="Rounds"/> rounds over, after one untimed round.</summary>
+    private static Dictionary<int, List<double>> Interleaved(int[] cases, Func<int, double> measure)
+    {
+        var result = cases.ToDictionary(c => c, _ => new List<double>());
+        foreach (var c in cases)
+        {
+            measure(c);
+        }
+        for (int r = 0; r < Rounds; r++)
+        {
+            foreach (var c in cases)
+            {
+                result[c].Add(measure(c));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The standard level's course <paramref name="times"/> times over, end to end with a gap between copies, and the same riders.</summary>
+    private static string Tiled(string level, int times)
+    {
+        var source = JsonNode.Parse(File.ReadAllText(level))!.AsObject();
+        var ground = source["ground"]!.AsArray();
+        float length = (float)ground[^1]!["to"]! - (float)ground[0]!["from"]! + 30;
+        var result = source.DeepClone().AsObject();
+        result["name"] = $"Bench standard x{times}";
+        result["finish"] = (float)source["finish"]! + (times - 1) * length;
+        // The field stays as it is: only the course and what lies on it grow.
+        foreach (var key in new[] { "ground", "blocks", "gates", "coins", "nitro", "explosives", "roadside", "crossings" })
+        {
+            if (source[key] is not JsonArray items)
+            {
+                continue;
+            }
+            var tiled = new JsonArray();
+            for (int k = 0; k < times; k++)
+            {
+                foreach (var item in items)
+                {
+                    var copy = item!.DeepClone().AsObject();
+                    foreach (var field in new[] { "x", "from", "to" })
+                    {
+                        if (copy[field] is JsonValue v && (key == "ground" || field == "x"))
+                        {
+                            copy[field] = (float)v + k * length;
+                        }
+                    }
+                    tiled.Add(copy);
+                }
+            }
+            result[key] = tiled;
+        }
+        return result.ToJsonString();
+    }
+
+    /// <summary>The standard level with <paramref name="count"/> bots spread along its first 700 units.</summary>
+    private static string WithBots(string level, int count)
+    {
+        var result = JsonNode.Parse(File.ReadAllText(level))!.AsObject();
+        var ground = result["ground"]!.AsArray().Select(g => ((float)g!["from"]!, (float)g["to"]!)).ToList();
+        var bots = new JsonArray();
+        for (int i = 0; i < count; i++)
+        {
+            float x = 30 + i * 650f / count;
+            // A bot starts on the ground: one that would start over a gap starts just past it.
+            for (int k = 1; k < ground.Count; k++)
+            {
+                if (x > ground[k - 1].Item2 - 5 && x < ground[k].Item1 + 5)
+                {
+                    x = ground[k].Item1 + 5;
+                }
+            }
+            bots.Add(new JsonObject { ["x"] = x, ["z"] = (i % 3) - 1 });
+        }
+        result["bots"] = bots;
+        return result.ToJsonString();
+    }
+
+    /// <summary>The draw benchmark's boxes drawn through the engine and renderer against its bare Raylib loop.</summary>
+    private static double? DrawRatio(TextWriter log)
+    {
+        var output = new StringWriter();
+        var stdout = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            DrawBench.Run(["--frames", "300"]);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        log.Write(output.ToString());
+        foreach (var line in output.ToString().Split('\n'))
+        {
+            if (line.StartsWith("| boxes only, engine + renderer", StringComparison.Ordinal))
+            {
+                var cells = line.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                return double.Parse(cells[^1], Inv);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Seconds from starting the desktop host's process to its exit after one drawn frame of level 1
+    /// (so the close is included): the published, precompiled host, and the plain build that
+    /// <c>dotnet run</c> starts.
+    /// </summary>
+    private static (List<double> Published, List<double> Built) FirstFrame(string root, string temp, TextWriter log)
+    {
+        string publish = Path.Combine(temp, "desktop");
+        var pub = Process.Start(new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src", "Desktop"), "-c", "Release", "-o", publish, "--nologo", "-v", "q"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        pub.StandardOutput.ReadToEnd();
+        pub.StandardError.ReadToEnd();
+        pub.WaitForExit();
+        string built = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "PedalBridge.Desktop.dll");
+        var published = new List<double>();
+        var plain = new List<double>();
+        var data = Path.Combine(temp, "data");
+        Directory.CreateDirectory(data);
+        string[] game = ["--scene", "1", "--frames", "1", "--data-dir", data];
+        // One untimed start of each fills the disk cache.
+        Time(Path.Combine(publish, "PedalBridge.Desktop"), game);
+        Time("dotnet", [built, .. game]);
+        for (int i = 0; i < 5; i++)
+        {
+            published.Add(Time(Path.Combine(publish, "PedalBridge.Desktop"), game));
+            plain.Add(Time("dotnet", [built, .. game]));
+        }
+        log.WriteLine($"first frame, published: {string.Join(" ", published.Select(s => s.ToString("0.00", Inv)))} s; plain build: {string.Join(" ", plain.Select(s => s.ToString("0.00", Inv)))} s");
+        return (published, plain);
+    }
+
+    private static double Time(string file, string[] args)
+    {
+        var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        long t = Stopwatch.GetTimestamp();
+        using var p = Process.Start(info)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return Stopwatch.GetElapsedTime(t).TotalSeconds;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "PedalBridge.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        return Directory.GetCurrentDirectory();
+    }
+
+    private static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static JsonArray Spread(List<double> values, int digits) => [Math.Round(values.Min(), digits), Math.Round(values.Max(), digits)];
+
+    private static void Put(JsonObject figures, string name, List<double> values, int digits)
+    {
+        figures[name] = Math.Round(Median(values), digits);
+        figures[name + "_spread"] = Spread(values, digits);
+    }
+
+    private static void PutSeries(JsonObject figures, string name, Dictionary<int, List<double>> series)
+    {
+        var medians = new JsonObject();
+        var spreads = new JsonObject();
+        foreach (var (key, values) in series)
+        {
+            medians[key.ToString(Inv)] = Math.Round(Median(values), 1);
+            spreads[key.ToString(Inv)] = Spread(values, 1);
+        }
+        figures[name] = medians;
+        figures[name + "_spread"] = spreads;
+    }
+
+    private static void PrintTable(JsonObject f)
+    {
+        string S(string key) => f[key]?.ToJsonString() ?? "not measured";
+        string Ratio(string series, string a, string b) =>
+            f[series] is JsonObject o ? ((double)o[b]! / (double)o[a]!).ToString("0.00", Inv) + "x" : "-";
+        Console.WriteLine($"machine: {f["cores"]} cores; medians of {Rounds} interleaved rounds, [min, max] after");
+        Console.WriteLine("| figure | value | spread | target |");
+        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine($"| standard level race, scripted player | {f["standard_outcome"]}, {f["standard_frames"]} frames | | won |");
+        Console.WriteLine($"| simulated s per wall s | {S("sim_per_wall")} | {S("sim_per_wall_spread")} | >= 300 |");
+        Console.WriteLine($"| whole frame / raw Jitter2 step | {S("frame_over_raw")} | {S("frame_over_raw_spread")} | <= 1.5 |");
+        Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
+        Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
+        Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
+        Console.WriteLine($"| frame us with pile 10 / 100 / 1000 | {Series(f, "pile_us")} | 1000 vs 10: {Ratio("pile_us", "10", "1000")} | flat |");
+        Console.WriteLine($"| frame us on course 1x / 4x | {Series(f, "course_us")} | 4x vs 1x: {Ratio("course_us", "1", "4")} | <= 4x |");
+        Console.WriteLine($"| frame us with 4 / 12 bots | {Series(f, "bots_us")} | 12 vs 4: {Ratio("bots_us", "4", "12")} | <= 3x |");
+        Console.WriteLine($"| draw: renderer / bare Raylib | {S("draw_over_raylib")} | | <= 1.3 |");
+        Console.WriteLine($"| first drawn frame, s (published; plain build) | {S("first_frame_s")} ({S("first_frame_jit_only_s")}) | {S("first_frame_s_spread")} | < 1 |");
+        Console.WriteLine($"| peak resident memory over 200 races, MB | {S("peak_rss_mb")} | | < 200 |");
+    }
+
+    private static string Series(JsonObject f, string name) =>
+        f[name] is JsonObject o ? string.Join(" / ", o.Select(kv => kv.Value!.ToJsonString())) : "-";
+}

@@ -1,0 +1,116 @@
+using PedalBridge.Engine.Rendering;
+using PedalBridge.Game.blocks;
+using PedalBridge.Game.look;
+using PedalBridge.Game.rider;
+using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.Tests.look;
+
+/// <summary>The effects that answer the riders: each must fire at its moment and leave the race itself alone.</summary>
+public class RaceLookTests
+{
+    [Fact]
+    public void FallIntoWater_SplashesOnceAtTheSurfaceWhereTheRiderWentIn()
+    {
+        var game = new GameFixture(startScene: "1", autoplay: true);
+        ((Autoplay)game.World.InputSource).LaysBridges = false;
+
+        game.RunUntil(() => PlayerMovement.playerDied, 60);
+        var bike = game.Level.PlayerBike.Transform.Position;
+        game.Frames(2);
+
+        var splashes = game.Scene.All<WaterSplash>().Where(s => s.Splashes > 0).ToList();
+        var splash = Assert.Single(splashes);
+        Assert.Equal(1, splash.Splashes);
+        Assert.True(splash.Spray!.ParticleCount > 20, $"spray of {splash.Spray.ParticleCount}");
+        Assert.True(splash.Ring!.ParticleCount > 10, $"ring of {splash.Ring.ParticleCount}");
+        var at = splash.Spray.Transform.Position;
+        Assert.Equal(splash.SurfaceY, at.Y, 3);
+        Assert.InRange(at.X, bike.X - 3, bike.X + 3);
+    }
+
+    [Fact]
+    public void WonRace_CelebratesAtTheLineWithDustOnTheWayAndPopsOnThePile()
+    {
+        var game = new GameFixture(startScene: "1", autoplay: true);
+        var bike = game.Level.PlayerBike;
+        var dust = bike.GetComponent<WheelDust>()!;
+        var pop = bike.GetComponent<PilePop>()!;
+        var party = game.Scene.FindObjectOfType<FinishCelebration>()!;
+        game.Frames(30);
+        Assert.False(dust.Dust!.IsEmitting, "dust before the start");
+
+        bool dustAtSpeed = false, poppedTop = false;
+        int poppedSoFar = 0;
+        game.RunUntil(() =>
+        {
+            dustAtSpeed |= dust.Speed > WheelDust.MinSpeed + 4 && dust.Dust.ParticleCount > 0;
+            if (pop.Pops > poppedSoFar)
+            {
+                poppedSoFar = pop.Pops;
+                poppedTop |= CubeManager.CubeList[^1].GetComponent<Animation>()?.IsPlayingClip(PilePop.ClipName) == true;
+            }
+            return party.Celebrated;
+        }, 60);
+
+        Assert.True(dustAtSpeed, "no dust behind the wheel at speed");
+        Assert.True(poppedTop, "the block landing on top did not pop");
+        Assert.True(party.Effects.All(e => e.ParticleCount > 0), "a finish effect threw nothing");
+        Assert.True(bike.Transform.Position.X >= party.Transform.Position.X - 3f);
+        game.Frames(10);
+        Assert.True(party.Effects.All(e => e.ParticleCount > 0), "the finish effects died at once");
+    }
+
+    [Fact]
+    public void TallPile_FadesAboveItsFadeHeightAndLaidBlocksGetTheirColourBack()
+    {
+        var game = new GameFixture(startScene: "1", autoplay: true);
+        var bike = game.Level.PlayerBike.Transform;
+
+        game.RunUntil(() => CubeManager.PlayerCubes * CubeManager.PileStep > PileFade.FadeFrom + PileFade.FadeOver + 1, 30);
+        game.Frames(1);
+        foreach (var block in CubeManager.CubeList.Where(b => b.Transform.Parent == bike))
+        {
+            byte alpha = block.GetComponent<MeshRenderer>()!.Color.A;
+            float height = block.Transform.LocalPosition.Y;
+            if (height <= PileFade.FadeFrom)
+            {
+                Assert.Equal(255, alpha);
+            }
+            else if (height >= PileFade.FadeFrom + PileFade.FadeOver)
+            {
+                Assert.Equal(PileFade.FadedAlpha, alpha);
+            }
+        }
+
+        game.RunUntil(() => generateTiles.pathList.Count >= 10, 30);
+        game.Frames(2);
+        foreach (var laid in generateTiles.pathList)
+        {
+            Assert.Equal(255, laid.GetComponent<MeshRenderer>()!.Color.A);
+        }
+    }
+
+    [Fact]
+    public void ExplosiveBurst_ShakesTheRaceCameraOnlyWhenNear()
+    {
+        var game = new GameFixture(startScene: "1");
+        game.Frames(2);
+        var camera = game.Scene.FindWithTag(Tags.MainCamera)!;
+        var shake = camera.GetComponent<Animation>()!;
+        var near = game.Scene.CreateObject("near_burst", camera.Transform.Position + new System.Numerics.Vector3(10, -5, -10));
+        near.SetActive(false);
+        near.AddComponent(new BlastShake());
+        var far = game.Scene.CreateObject("far_burst", camera.Transform.Position + new System.Numerics.Vector3(BlastShake.Reach + 5, 0, 0));
+        far.SetActive(false);
+        far.AddComponent(new BlastShake());
+
+        far.SetActive(true);
+        Assert.False(shake.IsPlaying);
+        near.SetActive(true);
+        Assert.True(shake.IsPlayingClip(BlastShake.ClipName));
+        game.Frames(60);
+        Assert.False(shake.IsPlaying);
+    }
+}
