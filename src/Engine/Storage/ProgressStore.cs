@@ -347,13 +347,5 @@ public sealed class ProgressStore
     }
 
     /// <summary>Any text as one line: line breaks and other control characters become spaces.</summary>
-    public static string OneLine(string text)
-    {
-        var sb = new StringBuilder(text.Length);
-        foreach (var ch in text)
-        {
-            sb.Append(char.IsControl(ch) || ch is '\u2028' or '\u2029' ? ' ' : ch);
-        }
-        return sb.ToString();
-    }
+    public static string OneLine(string text) => Core.OneLine.Of(text);
 }

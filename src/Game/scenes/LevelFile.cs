@@ -653,18 +653,8 @@ public sealed class BlimpSpot
 }
 
 /// <summary>A level file that cannot be played; the message is one line naming the file and the fault.</summary>
-public sealed class LevelFileException(string source, string fault) : Exception(OneLine($"{source}: {fault}"))
+public sealed class LevelFileException(string source, string fault) : Exception(Engine.Core.OneLine.Of($"{source}: {fault}"))
 {
-    /// <summary>Line breaks and other control characters, from a file name or a parser's complaint, become spaces.</summary>
-    public static string OneLine(string text)
-    {
-        var sb = new StringBuilder(text.Length);
-        foreach (var ch in text)
-        {
-            sb.Append(char.IsControl(ch) || ch is '\u2028' or '\u2029' ? ' ' : ch);
-        }
-        return sb.ToString();
-    }
 
     public string FileName => source;
 
