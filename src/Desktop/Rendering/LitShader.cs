@@ -74,7 +74,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec2 edge = min(s.xy, 1.0 - s.xy);
             float reach = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             if (reach <= 0.0) return 1.0;
-            float z = s.z - 0.0004;
+            float z = s.z - 0.0002;
             float lit;
             if (shadowKernel == 0)
             {

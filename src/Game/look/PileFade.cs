@@ -21,11 +21,21 @@ public sealed class PileFade : Component
 
     private readonly List<MeshRenderer> faded = [];
     private readonly HashSet<MeshRenderer> inPile = [];
+    private int seenCount = -1;
+    private GameObject? seenTop;
 
     protected override void LateUpdate()
     {
-        inPile.Clear();
         var pile = CubeManager.CubeList;
+        // A block's place on the pile is fixed while it rides, so only a changed pile needs a look: the frame stays flat in the pile's size.
+        var top = pile.Count > 0 ? pile[^1] : null;
+        if (pile.Count == seenCount && ReferenceEquals(top, seenTop))
+        {
+            return;
+        }
+        seenCount = pile.Count;
+        seenTop = top;
+        inPile.Clear();
         for (int i = 0; i < pile.Count; i++)
         {
             var block = pile[i];

@@ -198,6 +198,7 @@ public static partial class LevelBuilder
             Additive = false,
         });
         bike.AddComponent(new WheelDust { Bike = kit, Dust = effect });
+        bike.AddComponent(new WheelPose { Bike = kit });
     }
 
     /// <summary>Sparks over the finish banner and confetti in three colours, waiting for the player's bike.</summary>
