@@ -68,6 +68,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--level-file /no/such\nlevel.json --headless")]
     [InlineData("--frames 1\n2 --headless")]
     [InlineData("--data-dir /proc/no\nfolder --headless --frames 1")]
+    [InlineData("--record /dev/null --headless --frames 1")]
     public void Run_BadOptionOrFile_ExitsWithTwoAndOneLine(string line)
     {
         int status = Program.Run(line.Split(' '), output, error);
