@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
     public const int MaxPointLights = 8;
 
     /// <summary>Texture slot of the shadow map: past the ones Raylib's materials use.</summary>
-    private const int ShadowSlot = 10;
+    public const int ShadowSlot = 10;
 
     private const string VertexSource = """
         #version 330
