@@ -78,12 +78,29 @@ public static partial class LevelBuilder
     private static void DressGround(Scene scene, GameObject ground, float length)
     {
         var r = ground.GetComponent<MeshRenderer>()!;
+        // The land takes the piece's own colours: its outermost surface strip and its deepest part.
+        var grass = Palette.Grass;
+        var cliff = Palette.Cliff;
+        float outermost = -1, deepest = 0;
+        foreach (var part in r.Parts)
+        {
+            if (part.Offset.Y == 0 && MathF.Abs(part.Offset.Z) > outermost)
+            {
+                outermost = MathF.Abs(part.Offset.Z);
+                grass = part.Color;
+            }
+            if (part.Offset.Y < deepest)
+            {
+                deepest = part.Offset.Y;
+                cliff = part.Color;
+            }
+        }
         float side = CourseWidth / 2 + VergeWidth / 2;
         foreach (float z in (ReadOnlySpan<float>)[side, -side])
         {
             // A hair below the road's grass so the two never fight where they meet.
-            r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, -0.01f, z), new Vector3(length, GroundDepth, VergeWidth));
-            r.Add(MeshKind.Box, Palette.Cliff, new Vector3(0, -10.5f - 0.01f, z), new Vector3(length, 20, VergeWidth));
+            r.Add(MeshKind.Box, grass, new Vector3(0, -0.01f, z), new Vector3(length, GroundDepth, VergeWidth));
+            r.Add(MeshKind.Box, cliff, new Vector3(0, -10.5f - 0.01f, z), new Vector3(length, 20, VergeWidth));
         }
 
         float top = GroundDepth / 2;
