@@ -58,6 +58,10 @@ public static class AllBench
             log.WriteLine("allocation ...");
             figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet), 1);
         figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
+        var (made, stacked, loosened) = EventBytes(standard);
+        figures["bytes_per_block_made"] = made;
+        figures["bytes_per_pickup"] = stacked;
+        figures["bytes_per_block_loosened"] = loosened;
 
             log.WriteLine("200 races for resident memory ...");
             figures["peak_rss_mb"] = Math.Round(PeakRssOverRaces(200), 0);
@@ -166,6 +170,39 @@ public static class AllBench
         }
         quietShare = perFrame.Count(b => b == 0) / (double)perFrame.Length;
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)perFrame.Length;
+    }
+
+    /// <summary>
+    /// What the events of a race allocate, each measured alone in a running race: a block made (as a
+    /// multiplier gate makes them), a pickup (with its sound), a laid block turning loose (its body).
+    /// </summary>
+    private static (long Made, long Stacked, long Loosened) EventBytes(string level)
+    {
+        var world = Open(level, laysBridges: false);
+        for (int i = 0; i < 120; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        var scene = world.ActiveScene!;
+        long made = 0, stacked = 0, loosened = 0;
+        const int n = 20;
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            var block = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+            long t1 = GC.GetAllocatedBytesForCurrentThread();
+            block.GetComponent<CubeManager>()!.pickUp();
+            long t2 = GC.GetAllocatedBytesForCurrentThread();
+            made += t1 - t0;
+            stacked += t2 - t1;
+            world.Frame(FrameTime);
+            var loose = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(-10, 3, 0), System.Numerics.Quaternion.Identity);
+            loose.GetComponent<PedalBridge.Engine.Physics.BoxCollider>()!.IsTrigger = false;
+            long t3 = GC.GetAllocatedBytesForCurrentThread();
+            loose.AddComponent(new PedalBridge.Engine.Physics.Rigidbody());
+            loosened += GC.GetAllocatedBytesForCurrentThread() - t3;
+        }
+        return (made / n, stacked / n, loosened / n);
     }
 
     /// <summary>Races the shipped levels in turn, scene after scene in one world as a player would, and reads the process's peak resident set.</summary>
@@ -447,6 +484,7 @@ public static class AllBench
         Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
         Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
+        Console.WriteLine($"| bytes per block made / pickup with its sound / laid block turning loose | {S("bytes_per_block_made")} / {S("bytes_per_pickup")} / {S("bytes_per_block_loosened")} | | |");
         Console.WriteLine($"| frame us with pile 10 / 100 / 1000 | {Series(f, "pile_us")} | 1000 vs 10: {Ratio("pile_us", "10", "1000")} | flat |");
         Console.WriteLine($"| frame us on course 1x / 4x | {Series(f, "course_us")} | 4x vs 1x: {Ratio("course_us", "1", "4")} | <= 4x |");
         Console.WriteLine($"| frame us with 4 / 12 bots | {Series(f, "bots_us")} | 12 vs 4: {Ratio("bots_us", "4", "12")} | <= 3x |");

@@ -49,7 +49,8 @@ public static class Program
         {
             if (options.Headless)
             {
-                Action? running = options.Frames is null ? () => error.WriteLine(HeadlessRunner.UntilStoppedNotice) : null;
+                // A replay ends by itself when its frames run out.
+                Action? running = options.Frames is null && options.Replay is null ? () => error.WriteLine(HeadlessRunner.UntilStoppedNotice) : null;
                 HeadlessRunner.Run(session, () => stop.Requested, running);
             }
             else
@@ -62,9 +63,20 @@ public static class Program
             error.WriteLine(e.Message);
             status = e.ExitCode;
         }
+        catch (Exception e)
+        {
+            // A fault of the game itself: one line, the race kept for playback, the progress still saved below.
+            error.WriteLine(session.Failure(e));
+            status = 1;
+        }
         finally
         {
             session.Close(error);
+        }
+        if (status == 0 && session.ReplayVerdict() is var (replayStatus, line))
+        {
+            (replayStatus == 0 ? output : error).WriteLine(line);
+            status = replayStatus;
         }
         if (options.Report)
         {

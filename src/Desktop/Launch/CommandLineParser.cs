@@ -24,10 +24,12 @@ public static class CommandLineParser
         var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
         quality.AcceptOnlyFromAmong("low", "high");
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
+        var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay,
         };
 
         // The game has no version to show; --help is the only built-in option kept.
@@ -63,6 +65,8 @@ public static class CommandLineParser
             Screenshot = result.GetValue(screenshot),
             Quality = result.GetValue(quality),
             Report = result.GetValue(report),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
         var problem = Check(options);
         return problem is null ? ParsedCommandLine.Run(options) : ParsedCommandLine.Fail(problem);
@@ -146,6 +150,37 @@ public static class CommandLineParser
                 return $"--screenshot {o.Screenshot}: no folder {folder}";
             }
         }
-        return null;
+        return CheckReplay(o);
+    }
+
+    private static string? CheckReplay(LaunchOptions o)
+    {
+        if (o.Record is not null)
+        {
+            if (o.Record.Length == 0 || Directory.Exists(o.Record))
+            {
+                return $"--record {o.Record}: give a file name";
+            }
+            var folder = Path.GetDirectoryName(Path.GetFullPath(o.Record));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                return $"--record {o.Record}: no folder {folder}";
+            }
+        }
+        if (o.Replay is null)
+        {
+            return null;
+        }
+        if (Directory.Exists(o.Replay))
+        {
+            return $"--replay {o.Replay}: is a folder, not a replay file";
+        }
+        if (!File.Exists(o.Replay))
+        {
+            return $"--replay {o.Replay}: no such file";
+        }
+        // A replay brings its own level, seed, input and length.
+        var clash = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file" : o.Record is not null ? "--record" : o.Frames is not null ? "--frames" : null;
+        return clash is null ? null : $"--replay plays the recorded race as it was; leave out {clash}";
     }
 }

@@ -29,4 +29,10 @@ public sealed record LaunchOptions
 
     /// <summary>Print one JSON line on stdout at exit.</summary>
     public bool Report { get; init; }
+
+    /// <summary>Write the run's first race to this replay file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file instead of a game.</summary>
+    public string? Replay { get; init; }
 }

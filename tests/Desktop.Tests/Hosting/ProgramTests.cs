@@ -58,6 +58,10 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene no_such_scene --headless --frames 1")]
     [InlineData("--scene 99 --headless --frames 1")]
     [InlineData("--level-file /no/such/level.json --headless")]
+    [InlineData("--replay /no/such/race.replay --headless")]
+    [InlineData("--replay /dev/zero --headless")]
+    [InlineData("--replay /tmp --headless")]
+    [InlineData("--record /no/such/folder/race.replay --headless")]
     [InlineData("--frames 99999999999 --headless")]
     [InlineData("--data-dir /proc --headless --frames 1")]
     public void Run_BadOptionOrFile_ExitsWithTwoAndOneLine(string line)
