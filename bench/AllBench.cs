@@ -58,12 +58,18 @@ public static class AllBench
             log.WriteLine("allocation ...");
             figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet), 1);
         figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
+        var (made, stacked, loosened) = EventBytes(standard);
+        figures["bytes_per_block_made"] = made;
+        figures["bytes_per_pickup"] = stacked;
+        figures["bytes_per_block_loosened"] = loosened;
 
             log.WriteLine("200 races for resident memory ...");
             figures["peak_rss_mb"] = Math.Round(PeakRssOverRaces(200), 0);
 
             log.WriteLine("pile 10 / 100 / 1000 ...");
-            var pile = Interleaved([10, 100, 1000], n => PileFrameUs(standard, n));
+            string flat = Path.Combine(temp, "pile.json");
+            File.WriteAllText(flat, PileLevel(standard));
+            var pile = Interleaved([10, 100, 1000], n => PileFrameUs(flat, n));
             PutSeries(figures, "pile_us", pile);
 
             log.WriteLine("course 1x / 4x ...");
@@ -168,6 +174,39 @@ public static class AllBench
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)perFrame.Length;
     }
 
+    /// <summary>
+    /// What the events of a race allocate, each measured alone in a running race: a block made (as a
+    /// multiplier gate makes them), a pickup (with its sound), a laid block turning loose (its body).
+    /// </summary>
+    private static (long Made, long Stacked, long Loosened) EventBytes(string level)
+    {
+        var world = Open(level, laysBridges: false);
+        for (int i = 0; i < 120; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        var scene = world.ActiveScene!;
+        long made = 0, stacked = 0, loosened = 0;
+        const int n = 20;
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            var block = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+            long t1 = GC.GetAllocatedBytesForCurrentThread();
+            block.GetComponent<CubeManager>()!.pickUp();
+            long t2 = GC.GetAllocatedBytesForCurrentThread();
+            made += t1 - t0;
+            stacked += t2 - t1;
+            world.Frame(FrameTime);
+            var loose = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(-10, 3, 0), System.Numerics.Quaternion.Identity);
+            loose.GetComponent<PedalBridge.Engine.Physics.BoxCollider>()!.IsTrigger = false;
+            long t3 = GC.GetAllocatedBytesForCurrentThread();
+            loose.AddComponent(new PedalBridge.Engine.Physics.Rigidbody());
+            loosened += GC.GetAllocatedBytesForCurrentThread() - t3;
+        }
+        return (made / n, stacked / n, loosened / n);
+    }
+
     /// <summary>Races the shipped levels in turn, scene after scene in one world as a player would, and reads the process's peak resident set.</summary>
     private static double PeakRssOverRaces(int races)
     {
@@ -216,13 +255,30 @@ public static class AllBench
         {
             world.Frame(FrameTime);
         }
-        const int frames = 150;
+        // Short of the first crossing, so the pile rides through all of it.
+        const int frames = 360;
         long t = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             world.Frame(FrameTime);
         }
-        return Stopwatch.GetElapsedTime(t).TotalMicroseconds / frames;
+        double us = Stopwatch.GetElapsedTime(t).TotalMicroseconds / frames;
+        if (RaceOutcome.Last != "none" || CubeManager.PlayerCubes < size)
+        {
+            throw new InvalidOperationException($"the pile of {size} did not ride through its measurement ({RaceOutcome.Last}, {CubeManager.PlayerCubes} left)");
+        }
+        return us;
+    }
+
+    /// <summary>The standard level as one stretch of ground with nothing to pick up or lose: the pile stays as it was made.</summary>
+    private static string PileLevel(string level)
+    {
+        var result = JsonNode.Parse(File.ReadAllText(level))!.AsObject();
+        var ground = result["ground"]!.AsArray();
+        result["ground"] = new JsonArray(new JsonObject { ["from"] = (float)ground[0]!["from"]!, ["to"] = (float)ground[^1]!["to"]! });
+        result["blocks"] = new JsonArray();
+        result["gates"] = new JsonArray();
+        return result.ToJsonString();
     }
 
     /// <summary>Microseconds per frame over the first 25 simulated seconds of the scripted player's race (or the whole race if shorter).</summary>
@@ -321,22 +377,23 @@ public static class AllBench
         return result.ToJsonString();
     }
 
-    /// <summary>The draw benchmark's boxes drawn through the engine and renderer against its bare Raylib loop.</summary>
+    /// <summary>
+    /// The draw benchmark's boxes drawn through the engine and renderer against its bare Raylib loop, run
+    /// as its own process: a window that fails to open there cannot take these figures with it.
+    /// </summary>
     private static double? DrawRatio(TextWriter log)
     {
-        var output = new StringWriter();
-        var stdout = Console.Out;
-        Console.SetOut(output);
-        try
+        var info = new ProcessStartInfo("dotnet", [typeof(AllBench).Assembly.Location, "draw", "--frames", "300"])
         {
-            DrawBench.Run(["--frames", "300"]);
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-        }
-        log.Write(output.ToString());
-        foreach (var line in output.ToString().Split('\n'))
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        log.Write(output);
+        foreach (var line in output.Split('\n'))
         {
             if (line.StartsWith("| boxes only, engine + renderer", StringComparison.Ordinal))
             {
@@ -344,6 +401,7 @@ public static class AllBench
                 return double.Parse(cells[^1], Inv);
             }
         }
+        log.WriteLine($"draw benchmark gave no figure (exit status {p.ExitCode})");
         return null;
     }
 
@@ -447,6 +505,7 @@ public static class AllBench
         Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
         Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
+        Console.WriteLine($"| bytes per block made / pickup with its sound / laid block turning loose | {S("bytes_per_block_made")} / {S("bytes_per_pickup")} / {S("bytes_per_block_loosened")} | | |");
         Console.WriteLine($"| frame us with pile 10 / 100 / 1000 | {Series(f, "pile_us")} | 1000 vs 10: {Ratio("pile_us", "10", "1000")} | flat |");
         Console.WriteLine($"| frame us on course 1x / 4x | {Series(f, "course_us")} | 4x vs 1x: {Ratio("course_us", "1", "4")} | <= 4x |");
         Console.WriteLine($"| frame us with 4 / 12 bots | {Series(f, "bots_us")} | 12 vs 4: {Ratio("bots_us", "4", "12")} | <= 3x |");

@@ -62,6 +62,9 @@ public static class DrawBench
         }
     }
 
+    /// <summary>The figure: the race scene's frame through the renderer over the bare loop drawing the same meshes with the same shadow pass.</summary>
+    public static double Ratio() => Race().Ratio;
+
     /// <summary>What <see cref="Race"/> measured.</summary>
     public sealed record RaceDraw(double RendererMs, double BareMs, int Casters, int Meshes, int Rounds, int FramesPerRound, double Seconds)
     {
@@ -131,7 +134,7 @@ public static class DrawBench
                 }
                 Rlgl.EnableDepthMask();
                 Raylib.EndMode3D();
-                Rlgl.ActiveTextureSlot(10);
+                Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
                 Raylib.EndDrawing();
@@ -172,7 +175,7 @@ public static class DrawBench
     /// <summary>Milliseconds per frame of the window host running the engine on a scene.</summary>
     private static double Engine(string data, int frames, Action<Scene> build, out int meshes)
     {
-        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = data }, Console.Error);
+        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = data, Quality = "high" }, Console.Error);
         session.World.Scenes.OpenNew("bench", build);
         using var host = new WindowHost(session, frameRate: 0);
         for (int i = 0; i < Warmup; i++)
@@ -224,19 +227,35 @@ public static class DrawBench
             var view = new Camera3D(cameraPosition, cameraPosition + Vector3.Transform(Rotations.Forward, q), Vector3.Transform(Rotations.Up, q), 55f, CameraProjection.Perspective);
             var box = meshes[MeshKind.Box];
             var sky = new Raylib_cs.Color(135, 196, 235, 255);
+            // The renderer's shadow pass, done the plain way: every box into the sun's map, then the lit pass reading it.
+            var quality = RenderQuality.High();
+            using var shadow = new ShadowMap(quality.ShadowMapSize);
+            var sun = Vector3.Normalize(new Vector3(0.75f, -1f, -0.18f));
+            var focus = view.Position + Vector3.Normalize(view.Target - view.Position) * (SceneRenderer.ShadowExtent * 0.7f);
 
             void Frame()
             {
                 Raylib.BeginDrawing();
+                shadow.Begin(focus, sun, SceneRenderer.ShadowExtent);
+                for (int i = 0; i < boxes; i++)
+                {
+                    shadow.DrawCaster(box, models[i]);
+                }
+                shadow.End();
                 Raylib.ClearBackground(sky);
+                Rlgl.SetClipPlanes(0.1, 1000);
                 Raylib.BeginMode3D(view);
-                shader.SetScene(new Vector3(0.43f), new Vector3(-0.35f, -1f, -0.45f), new Vector3(0.78f, 0.76f, 0.7f), view.Position, 0f, Vector3.One);
+                shader.SetScene(new Vector3(0.43f), sun, new Vector3(0.78f, 0.76f, 0.7f), view.Position, 0f, Vector3.One);
                 shader.SetPointLights([], [], []);
+                shader.SetShadows(shadow, quality.ShadowKernel);
                 for (int i = 0; i < boxes; i++)
                 {
                     shader.Draw(box, colors[i], models[i]);
                 }
                 Raylib.EndMode3D();
+                Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
                 Raylib.EndDrawing();
             }
 

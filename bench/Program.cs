@@ -32,12 +32,20 @@ public static class Program
                 return RaceTrace.Run(args.Skip(1).ToArray());
             case "all":
                 return AllBench.Run(args.Skip(1).ToArray());
+            case "profile":
+                return PhysicsProfile.Run(args.Skip(1).ToArray());
             case "outcomes":
                 return Outcomes.Print();
+            case "caps":
+                return CapsBench.Run(args.Skip(1).ToArray());
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
+            case "replay":
+                return ReplayBench.Report();
+            case "ghost-tour":
+                return GhostTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] | race | trace LEVEL [--no-hold] | tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
                 return 2;
         }
     }

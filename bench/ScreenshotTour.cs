@@ -21,12 +21,27 @@ public static class ScreenshotTour
     {
         var dir = args.Length > 0 ? args[0] : "shots";
         Directory.CreateDirectory(dir);
-        Tour(dir, "win", laysBridges: true);
-        Tour(dir, "fall", laysBridges: false);
-        Tour(dir, "bots", laysBridges: true, firstScene: "3");
-        Still(dir, Names.MainMenuScene, 240);
-        Still(dir, Names.ShopScene, 120);
-        Still(dir, Names.RunnerScene, 300);
+        // Parts named after the folder run alone (one window per process is kinder to a busy X server).
+        var only = args.Skip(1).ToHashSet(StringComparer.Ordinal);
+        bool Wanted(string part) => only.Count == 0 || only.Contains(part);
+        if (Wanted("win"))
+        {
+            Tour(dir, "win", laysBridges: true);
+        }
+        if (Wanted("fall"))
+        {
+            Tour(dir, "fall", laysBridges: false);
+        }
+        if (Wanted("bots"))
+        {
+            Tour(dir, "bots", laysBridges: true, firstScene: "3");
+        }
+        if (Wanted("menus"))
+        {
+            Still(dir, Names.MainMenuScene, 240);
+            Still(dir, Names.ShopScene, 120);
+            Still(dir, Names.RunnerScene, 300);
+        }
         return 0;
     }
 
@@ -58,7 +73,8 @@ public static class ScreenshotTour
         using var host = new WindowHost(session);
         var world = session.World;
         var taken = new HashSet<string>();
-        double laidAt = -1, diedAt = -1, finishedAt = -1;
+        double laidAt = -1, diedAt = -1;
+        int finishedAt = -1;
 
         for (int frame = 0; frame < 60 * 40; frame++)
         {
@@ -109,18 +125,20 @@ public static class ScreenshotTour
                 {
                     shot = "retry";
                 }
-                if (logic.end_canvas.ActiveSelf && finishedAt > 0 && t - finishedAt > 1.5)
-                {
-                    shot = "end";
-                }
                 // The celebration a moment after the line, before the end screen's picture.
                 if (GameLogic.level_succeded && finishedAt < 0)
                 {
-                    finishedAt = t;
+                    finishedAt = frame;
+                    // Nobody presses next for a moment, so the celebration and the end screen can be seen.
+                    world.InputSource = new PedalBridge.Engine.Input.NoInput();
                 }
-                if (finishedAt > 0 && t - finishedAt > 0.25)
+                if (finishedAt > 0 && frame - finishedAt is > 36 and <= 90)
                 {
                     shot = "finish";
+                }
+                if (logic.end_canvas.ActiveSelf && finishedAt > 0 && frame - finishedAt > 90)
+                {
+                    shot = "end";
                 }
             }
             string? path = shot is not null && taken.Add(shot) ? Path.Combine(dir, $"{name}_{shot}.png") : null;

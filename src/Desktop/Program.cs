@@ -1,6 +1,7 @@
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
+using PedalBridge.Engine.Core;
 
 namespace PedalBridge.Desktop;
 
@@ -26,10 +27,14 @@ public static class Program
         }
         if (parsed.Error is not null)
         {
-            error.WriteLine(parsed.Error);
+            error.WriteLine(OneLine.Of(parsed.Error));
             return 2;
         }
         var options = parsed.Options!;
+        if (options.CheckLevels is not null)
+        {
+            return LevelCheckRun.Run(options.CheckLevels, options.Seed, output);
+        }
 
         GameSession session;
         try
@@ -38,7 +43,7 @@ public static class Program
         }
         catch (HostException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(OneLine.Of(e.Message));
             return e.ExitCode;
         }
 
@@ -49,7 +54,8 @@ public static class Program
         {
             if (options.Headless)
             {
-                Action? running = options.Frames is null ? () => error.WriteLine(HeadlessRunner.UntilStoppedNotice) : null;
+                // A replay ends by itself when its frames run out.
+                Action? running = options.Frames is null && options.Replay is null ? () => error.WriteLine(HeadlessRunner.UntilStoppedNotice) : null;
                 HeadlessRunner.Run(session, () => stop.Requested, running);
             }
             else
@@ -59,12 +65,23 @@ public static class Program
         }
         catch (HostException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(OneLine.Of(e.Message));
             status = e.ExitCode;
+        }
+        catch (Exception e)
+        {
+            // A fault of the game itself: one line, the race kept for playback, the progress still saved below.
+            error.WriteLine(session.Failure(e));
+            status = 1;
         }
         finally
         {
             session.Close(error);
+        }
+        if (status == 0 && session.ReplayVerdict() is var (replayStatus, line))
+        {
+            (replayStatus == 0 ? output : error).WriteLine(line);
+            status = replayStatus;
         }
         if (options.Report)
         {

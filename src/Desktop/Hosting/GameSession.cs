@@ -3,6 +3,7 @@ using PedalBridge.Desktop.Demo;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Storage;
+using PedalBridge.Game.replay;
 using PedalBridge.Game.scenes;
 
 namespace PedalBridge.Desktop.Hosting;
@@ -14,6 +15,11 @@ namespace PedalBridge.Desktop.Hosting;
 public sealed class GameSession
 {
     private readonly long startedAt = Stopwatch.GetTimestamp();
+    private bool recordWritten;
+
+    // What the data folder's replays and ghosts ran into, said once at exit, and only when the store
+    // has not already said that the folder cannot be used.
+    private readonly StringWriter archiveProblems = new();
 
     private GameSession(LaunchOptions options, GameWorld world, ProgressStore store)
     {
@@ -36,12 +42,25 @@ public sealed class GameSession
     /// <summary>The scripted player of --autoplay, or null.</summary>
     public Engine.Input.IInputSource? Autoplay { get; private set; }
 
-    /// <summary>True once --frames N frames have run.</summary>
-    public bool Finished => Options.Frames is int n && FramesRun >= n;
+    /// <summary>Records every race (null while a replay plays).</summary>
+    public RaceRecorder? Recorder { get; private set; }
+
+    /// <summary>The data folder's replays and ghosts (null while a replay plays).</summary>
+    public ReplayArchive? Archive { get; private set; }
+
+    /// <summary>The replay being played by --replay, or null.</summary>
+    public ReplayPlayback? Playback { get; private set; }
+
+    /// <summary>True once --frames N frames have run, or the replay played has no frames left.</summary>
+    public bool Finished => (Options.Frames is int n && FramesRun >= n) || Playback?.Done == true;
 
     /// <summary>Opens the store, builds the world and opens the first scene. Throws <see cref="HostException"/> with one line.</summary>
     public static GameSession Open(LaunchOptions options, TextWriter error)
     {
+        if (options.Replay is not null)
+        {
+            return OpenReplay(options);
+        }
         var dir = options.DataDir ?? ProgressStore.DefaultDirectory();
         try
         {
@@ -65,11 +84,17 @@ public sealed class GameSession
         // A flush that fails (at a scene switch or at exit) says so once and is tried again at the next.
         store.Problem += error.WriteLine;
         var world = new GameWorld(store, options.Seed);
+        // The recorder watches from before the first scene opens, in case that is a race.
+        var recorder = new RaceRecorder(world);
+        var session = new GameSession(options, world, store) { Error = error, Recorder = recorder };
+        var archive = new ReplayArchive(dir, session.archiveProblems);
+        archive.ShowGhosts(world);
+        session.Archive = archive;
+        recorder.RaceEnded += (replay, track) => session.Keep(replay, track, error);
         OpenFirstScene(world, options);
-        var session = new GameSession(options, world, store) { Error = error };
         if (options.Autoplay)
         {
-            session.Autoplay = GameSetup.CreateAutoplay(world);
+            session.Autoplay = GameSetup.CreateAutoplay(world, AutoplayPolicyOf(options.AutoplayPolicy));
             if (session.Autoplay is null)
             {
                 error.WriteLine("--autoplay: this scene has no scripted player yet; running without one");
@@ -81,6 +106,14 @@ public sealed class GameSession
         }
         return session;
     }
+
+    /// <summary>The policy named on the command line; the parser has refused any other name.</summary>
+    public static AutoplayPolicy AutoplayPolicyOf(string? name) => name switch
+    {
+        "careless" => AutoplayPolicy.Careless,
+        "wasteful" => AutoplayPolicy.Wasteful,
+        _ => AutoplayPolicy.Good,
+    };
 
     /// <summary>
     /// Progress that cannot be saved should be said before the first race, not after it: write and
@@ -124,12 +157,61 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>Runs one engine frame of <paramref name="realDelta"/> seconds.</summary>
+    /// <summary>A session that plays a replay: a store in memory, so the player's own progress is never touched, and no recording.</summary>
+    private static GameSession OpenReplay(LaunchOptions options)
+    {
+        var path = options.Replay!;
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Load(path);
+        }
+        catch (ReplayFileException e)
+        {
+            throw new HostException(e.Message);
+        }
+        var store = new ProgressStore();
+        var world = new GameWorld(store, replay.Header.Seed);
+        try
+        {
+            var playback = ReplayPlayback.Open(world, replay, path);
+            return new GameSession(options, world, store) { Playback = playback };
+        }
+        catch (Exception e) when (e is ReplayRefusedException or LaunchException)
+        {
+            throw new HostException(e.Message);
+        }
+    }
+
+    /// <summary>Runs one engine frame of <paramref name="realDelta"/> seconds; a replay's frames take their recorded length.</summary>
     public void Frame(float realDelta)
     {
-        World.Frame(realDelta);
+        World.Frame(Playback?.NextFrameTime ?? realDelta);
         FramesRun++;
     }
+
+    /// <summary>
+    /// The one line for an unexpected exception that stopped the game. A race in progress is saved as
+    /// a replay beside the store and named; during a replay, the frame it failed in is named.
+    /// </summary>
+    public string Failure(Exception e)
+    {
+        var what = $"{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
+        if (Playback is not null)
+        {
+            int frame = Playback.FramesPlayed + 1;
+            bool recorded = Playback.Replay.End.Reason == "error" && frame == Playback.FrameCount;
+            return $"replay {Options.Replay}: frame {frame} of {Playback.FrameCount} stops on an error{(recorded ? ", as recorded" : " the recording did not meet")}: {what}";
+        }
+        var replay = Recorder?.Abort(e);
+        string? path = replay is null ? null : Archive?.SaveErrorReplay(replay, DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        return path is null
+            ? $"the game stopped on an unexpected error ({what})"
+            : $"the game stopped on an unexpected error ({what}); the race is saved for playback as {path}";
+    }
+
+    /// <summary>The verdict of --replay: exit status and its one line.</summary>
+    public (int Status, string Line)? ReplayVerdict() => Playback?.Verdict();
 
     /// <summary>The scene open when the run ended, kept for the report once it has been left.</summary>
     public string? ExitScene { get; private set; }
@@ -141,14 +223,42 @@ public sealed class GameSession
     public void Close(TextWriter error)
     {
         LeaveScene();
+        // The race left just now was kept as it ended; one still being recorded is kept as it stands.
+        Recorder?.Stop();
+        if (Options.Record is { } record && !recordWritten)
+        {
+            error.WriteLine($"--record {record}: no race was played, so nothing was recorded");
+        }
         // A failed write is reported through the store's own one line and kept for a retry.
         Store.Flush();
+        var first = archiveProblems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (first is not null && Store.LoadProblem is null && Store.FlushProblem is null)
+        {
+            error.WriteLine(first);
+        }
     }
 
     private void LeaveScene()
     {
         ExitScene ??= World.ActiveScene?.Name;
         World.Scenes.CloseActiveScene();
+    }
+
+    private void Keep(Replay replay, GhostTrack track, TextWriter error)
+    {
+        Archive?.Keep(replay, track);
+        if (Options.Record is { } path && !recordWritten)
+        {
+            recordWritten = true;
+            try
+            {
+                ReplayFile.Save(replay, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine(Engine.Core.OneLine.Of($"--record {path}: could not be written ({e.Message})"));
+            }
+        }
     }
 
     public string ReportLine() => RunReport.Line(

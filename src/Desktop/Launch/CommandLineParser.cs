@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using PedalBridge.Engine.Storage;
 
 namespace PedalBridge.Desktop.Launch;
 
@@ -19,15 +20,28 @@ public static class CommandLineParser
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the progress store in this folder.", HelpName = "DIR" };
         var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the scripted player play." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the scripted player play: good (the default) lays what each gap needs, careless never holds, wasteful lays far more than each gap needs.",
+            HelpName = "good|careless",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var checkLevels = new Option<string[]>("--check-levels")
+        {
+            Description = "Race every shipped level (or the level files named) with the good and the careless scripted player; print one JSON line per level; exit 1 if any fails.",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = true,
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
         var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
-        quality.AcceptOnlyFromAmong("low", "high");
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
+        var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, checkLevels,
         };
 
         // The game has no version to show; --help is the only built-in option kept.
@@ -59,10 +73,14 @@ public static class CommandLineParser
             LevelFile = result.GetValue(levelFile),
             DataDir = result.GetValue(dataDir),
             Seed = result.GetValue(seed) ?? 1,
-            Autoplay = result.GetValue(autoplay),
+            Autoplay = result.GetResult(autoplay) is not null,
+            AutoplayPolicy = result.GetValue(autoplay),
+            CheckLevels = result.GetResult(checkLevels) is not null ? result.GetValue(checkLevels) ?? [] : null,
             Screenshot = result.GetValue(screenshot),
             Quality = result.GetValue(quality),
             Report = result.GetValue(report),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
         var problem = Check(options);
         return problem is null ? ParsedCommandLine.Run(options) : ParsedCommandLine.Fail(problem);
@@ -103,6 +121,25 @@ public static class CommandLineParser
         if (o.Scene is { Length: 0 } || o.Scene is not null && string.IsNullOrWhiteSpace(o.Scene))
         {
             return "--scene: give a scene name or build number";
+        }
+        if (o.AutoplayPolicy is not null && Array.IndexOf(Game.scenes.Autoplay.PolicyNames, o.AutoplayPolicy) < 0)
+        {
+            return $"--autoplay {o.AutoplayPolicy}: use one of {string.Join(", ", Game.scenes.Autoplay.PolicyNames)}";
+        }
+        foreach (var file in o.CheckLevels ?? [])
+        {
+            if (Directory.Exists(file))
+            {
+                return $"--check-levels {file}: is a folder, not a level file";
+            }
+            if (!File.Exists(file))
+            {
+                return $"--check-levels {file}: no such file";
+            }
+        }
+        if (o.Quality is not null && o.Quality is not ("low" or "high"))
+        {
+            return $"--quality {o.Quality}: use low or high";
         }
         if (o.Headless && o.Screenshot is not null)
         {
@@ -146,6 +183,41 @@ public static class CommandLineParser
                 return $"--screenshot {o.Screenshot}: no folder {folder}";
             }
         }
-        return null;
+        return CheckReplay(o);
+    }
+
+    private static string? CheckReplay(LaunchOptions o)
+    {
+        if (o.Record is not null)
+        {
+            if (o.Record.Length == 0 || Directory.Exists(o.Record))
+            {
+                return $"--record {o.Record}: give a file name";
+            }
+            if (FileKinds.Of(o.Record) is not (FileKind.Missing or FileKind.Regular) and var kind)
+            {
+                return $"--record {o.Record}: {FileKinds.Describe(kind)}, not a file to write a replay over";
+            }
+            var folder = Path.GetDirectoryName(Path.GetFullPath(o.Record));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                return $"--record {o.Record}: no folder {folder}";
+            }
+        }
+        if (o.Replay is null)
+        {
+            return null;
+        }
+        if (Directory.Exists(o.Replay))
+        {
+            return $"--replay {o.Replay}: is a folder, not a replay file";
+        }
+        if (!File.Exists(o.Replay))
+        {
+            return $"--replay {o.Replay}: no such file";
+        }
+        // A replay brings its own level, seed, input and length.
+        var clash = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file" : o.Record is not null ? "--record" : o.Frames is not null ? "--frames" : null;
+        return clash is null ? null : $"--replay plays the recorded race as it was; leave out {clash}";
     }
 }

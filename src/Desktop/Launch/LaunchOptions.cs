@@ -21,6 +21,12 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The scripted player's policy named after --autoplay ("good", "careless"); null for the good one.</summary>
+    public string? AutoplayPolicy { get; init; }
+
+    /// <summary>--check-levels: the level files to check (empty for every shipped level); null when not asked.</summary>
+    public string[]? CheckLevels { get; init; }
+
     /// <summary>PNG file for the last drawn frame (window only).</summary>
     public string? Screenshot { get; init; }
 
@@ -29,4 +35,10 @@ public sealed record LaunchOptions
 
     /// <summary>Print one JSON line on stdout at exit.</summary>
     public bool Report { get; init; }
+
+    /// <summary>Write the run's first race to this replay file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file instead of a game.</summary>
+    public string? Replay { get; init; }
 }

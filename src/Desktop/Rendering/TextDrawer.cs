@@ -18,6 +18,9 @@ internal sealed class TextDrawer : IDisposable
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
+    /// <summary>Printable ASCII and the few other letters the game writes: the true minus sign of a time gap.</summary>
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x2212];
+
     private readonly Font font;
     private readonly bool loaded;
     private bool disposed;
@@ -30,7 +33,7 @@ internal sealed class TextDrawer : IDisposable
             {
                 continue;
             }
-            var f = Raylib.LoadFontEx(path, 64, null, 0);
+            var f = Raylib.LoadFontEx(path, 64, Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(f) && f.Texture.Id != Rlgl.GetTextureIdDefault())
             {
                 Raylib.GenTextureMipmaps(ref f.Texture);

@@ -65,7 +65,7 @@ public sealed class WindowHost : IDisposable
             session.Error.WriteLine("no sound device: the game runs silent");
         }
         DeviceInput = new RaylibInput();
-        if (session.Autoplay is null)
+        if (session.Autoplay is null && session.Playback is null)
         {
             World.InputSource = DeviceInput;
         }

@@ -125,6 +125,20 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// This component's <see cref="LateUpdate"/> is not called again, for a per-frame test that is done
+    /// for good (a block on the pile): it leaves the frame's walk, so it costs nothing from then on.
+    /// </summary>
+    protected void StopLateUpdates()
+    {
+        if ((Steps & StepMask.Late) == 0)
+        {
+            return;
+        }
+        Steps &= ~StepMask.Late;
+        GameObject?.Scene.DropLateStep();
+    }
+
     /// <summary>Each frame, after every Update and the timed calls and routines.</summary>
     protected internal virtual void LateUpdate()
     {

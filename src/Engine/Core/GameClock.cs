@@ -86,4 +86,21 @@ public sealed class GameClock
 
     /// <summary>What is left in the accumulator, less than one step.</summary>
     public double FixedRemainder => accumulator;
+
+    /// <summary>Everything that carries from one frame to the next, for a replay to put back.</summary>
+    public ClockState Save() => new(Time, RealTime, FixedTime, accumulator, FrameCount, timeScale);
+
+    /// <summary>Puts the clock back to <paramref name="state"/>, between frames.</summary>
+    public void Restore(ClockState state)
+    {
+        Time = state.Time;
+        RealTime = state.RealTime;
+        FixedTime = state.FixedTime;
+        accumulator = state.Accumulator;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+    }
 }
+
+/// <summary>The clock between two frames: game, real and physics time, the accumulator's remainder, the frame count and the time scale.</summary>
+public readonly record struct ClockState(double Time, double RealTime, double FixedTime, double Accumulator, long FrameCount, float TimeScale);

@@ -56,6 +56,13 @@ public sealed class GameWorld
 
     public Scene? ActiveScene => Scenes.ActiveScene;
 
+    /// <summary>
+    /// Raised at the end of every frame, after the destroys and before a requested scene switch: the
+    /// frame's work is done and its scene is still open. Observers (a recorder) read here; they
+    /// must not change the game.
+    /// </summary>
+    public event Action? FrameEnding;
+
     /// <summary>Runs one frame: input, clock, starts, physics steps, updates, timers, late updates, destroys, scene switch.</summary>
     public void Frame(float realDelta)
     {
@@ -94,6 +101,7 @@ public sealed class GameWorld
             scene.RunDestroys();
         }
         Audio.EndFrame();
+        FrameEnding?.Invoke();
         Scenes.EndOfFrame();
     }
 

@@ -13,6 +13,7 @@ namespace PedalBridge.Engine.Core;
 public sealed partial class Scene
 {
     private static readonly Predicate<Component> isDestroyed = c => c.State == ComponentState.Destroyed;
+    private static readonly Predicate<Component> noLateStep = c => c.State == ComponentState.Destroyed || (c.Steps & StepMask.Late) == 0;
 
     private readonly List<GameObject> objects = [];
     private readonly List<Component> fixedSteps = [];
@@ -25,6 +26,7 @@ public sealed partial class Scene
     private readonly Dictionary<Type, IList> registries = [];
     private int batchDepth;
     private bool anyDestroyed;
+    private bool lateStepsDropped;
 
     internal Scene(GameWorld world, string name, int buildIndex)
     {
@@ -418,7 +420,7 @@ public sealed partial class Scene
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.IsLive || !c.Started)
+            if (!c.IsLive || !c.Started || (c.Steps & step) == 0)
             {
                 continue;
             }
@@ -471,7 +473,15 @@ public sealed partial class Scene
             lateSteps.RemoveAll(isDestroyed);
             startPending.RemoveAll(isDestroyed);
         }
+        if (lateStepsDropped)
+        {
+            lateStepsDropped = false;
+            lateSteps.RemoveAll(noLateStep);
+        }
     }
+
+    /// <summary>A component stopped its late updates; it leaves the walk at the frame's upkeep.</summary>
+    internal void DropLateStep() => lateStepsDropped = true;
 
     /// <summary>Destroys every object, calling each OnDestroy; the scene is then closed.</summary>
     internal void Unload()

@@ -30,6 +30,12 @@ public sealed class SceneManager
 
     public int SceneCountInBuildSettings => buildList.Count;
 
+    /// <summary>
+    /// Raised when a built scene is about to open: the old scene is gone, nothing of the new one has
+    /// woken yet. What the new scene's first steps will see is all in place here.
+    /// </summary>
+    public event Action<Scene>? SceneActivating;
+
     /// <summary>Raised after a new scene has been built and woken.</summary>
     public event Action<Scene>? SceneOpened;
 
@@ -181,6 +187,7 @@ public sealed class SceneManager
     private void Open(Scene scene)
     {
         ActiveScene = scene;
+        SceneActivating?.Invoke(scene);
         scene.Activate();
         SceneOpened?.Invoke(scene);
     }

@@ -127,6 +127,16 @@ public sealed class InputState
         _ => 0,
     };
 
+    /// <summary>
+    /// Takes <paramref name="previous"/> as the last frame's snapshot, between frames, so the next
+    /// frame's presses and releases are worked out against it (a replay starting mid-run).
+    /// </summary>
+    public void Prime(RawInput previous)
+    {
+        ArgumentNullException.ThrowIfNull(previous);
+        BeginFrame(new Copy(previous));
+    }
+
     /// <summary>Step 1 of the frame: reads the source and works out this frame's edges.</summary>
     internal void BeginFrame(IInputSource source)
     {
@@ -155,6 +165,22 @@ public sealed class InputState
         {
             keysHeld[i] = raw.KeysHeld.Contains((Key)i);
         }
+    }
+}
+
+/// <summary>A source that hands on a fixed raw state.</summary>
+file sealed class Copy(RawInput from) : IInputSource
+{
+    public void Poll(RawInput raw)
+    {
+        raw.PointerHeld = from.PointerHeld;
+        raw.SecondaryHeld = from.SecondaryHeld;
+        raw.PointerPosition = from.PointerPosition;
+        raw.PointerDelta = from.PointerDelta;
+        raw.LookAxes = from.LookAxes;
+        raw.Scroll = from.Scroll;
+        raw.Touches.AddRange(from.Touches);
+        raw.KeysHeld.UnionWith(from.KeysHeld);
     }
 }
 

@@ -39,6 +39,9 @@ public abstract class Collider : Component
 
     internal bool Registered { get; set; }
 
+    /// <summary>In the list the physics world scans for moves each step; group members leave it.</summary>
+    internal bool InScanList { get; set; }
+
     internal Rigidbody? Owner { get; set; }
 
     internal RigidBody? StaticBody { get; set; }

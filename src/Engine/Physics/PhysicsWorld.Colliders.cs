@@ -16,6 +16,32 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> proxies = [];
     private readonly List<TriggerGroup> groups = [];
     private readonly List<Collider> memberScratch = [];
+    private bool membersInScanList;
+
+    /// <summary>
+    /// Group members leave the list scanned for moves each step: they follow their body by construction,
+    /// and their own moves reach their group at once. Keeps the scan as long with a tall pile as without.
+    /// </summary>
+    private void DropMembersFromScan()
+    {
+        if (!membersInScanList)
+        {
+            return;
+        }
+        membersInScanList = false;
+        int kept = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.GroupIndex >= 0)
+            {
+                c.InScanList = false;
+                continue;
+            }
+            colliders[kept++] = c;
+        }
+        colliders.RemoveRange(kept, colliders.Count - kept);
+    }
 
     internal void Register(Collider c)
     {
@@ -29,6 +55,7 @@ public sealed partial class PhysicsWorld
         }
         c.Registered = true;
         colliders.Add(c);
+        c.InScanList = true;
         Attach(c, FindOwner(c), true);
     }
 
@@ -40,7 +67,11 @@ public sealed partial class PhysicsWorld
         }
         Detach(c);
         c.Registered = false;
-        colliders.Remove(c);
+        if (c.InScanList)
+        {
+            c.InScanList = false;
+            colliders.Remove(c);
+        }
     }
 
     /// <summary>Builds the collider's shape again after its trigger flag, centre or size changed.</summary>
@@ -58,6 +89,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts the collider into <paramref name="owner"/>, or into a static body of its own when null.</summary>
     private void Attach(Collider c, Rigidbody? owner, bool updateMass)
     {
+        if (!c.InScanList && !(owner is not null && IsGroupMember(c, owner)))
+        {
+            c.InScanList = true;
+            colliders.Add(c);
+        }
         c.GetWorldBox(out var center, out var rotation, out var size);
         var primitive = new BoxShape(Vector3.Max(size, new Vector3(MinExtent)));
         if (owner is not null)
@@ -75,6 +111,10 @@ public sealed partial class PhysicsWorld
                 GroupOf(owner).Add(c);
                 owner.Body!.SetActivationState(true);
                 c.SeenVersion = c.Transform.Version;
+                if (c.InScanList)
+                {
+                    membersInScanList = true;
+                }
                 return;
             }
             owner.Colliders.Add(c);
@@ -358,15 +398,26 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (group.Shape is not null)
+        if (!group.TryGetBox(out var center, out var size))
         {
-            body.RemoveShape(group.Shape, MassInertiaUpdateMode.Preserve);
-            group.Shape = null;
+            if (group.Shape is not null)
+            {
+                body.RemoveShape(group.Shape, MassInertiaUpdateMode.Preserve);
+                group.Shape = null;
+            }
+            return;
         }
-        if (group.TryGetBox(out var center, out var size))
+        size = Vector3.Max(size, new Vector3(MinExtent));
+        if (group.Shape is null)
         {
-            group.Shape = new GroupShape(group, Vector3.Max(size, new Vector3(MinExtent)), center);
+            group.Shape = new GroupShape(group, size, center);
             body.AddShape(group.Shape, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            // A block on or off the pile resizes the one box in place: nothing to allocate, mass untouched.
+            group.Shape.Box.Size = size;
+            group.Shape.Translation = center;
         }
     }
 

@@ -186,11 +186,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 rb.PushPose();
             }
         }
-        // A resync may move a collider between lists' owners but never removes it from this list.
+        DropMembersFromScan();
+        // A resync may add a collider that left a group at the end of this list, but never removes one.
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            // A group member follows its body by construction; its own moves reach its group at once.
+            // A member that joined a group in this loop leaves the list at the next step.
             if (c.GroupIndex < 0 && c.Transform.Version != c.SeenVersion)
             {
                 Resync(c);

@@ -95,8 +95,22 @@ internal sealed class TriggerGroup(Rigidbody owner) : ITransformWatcher
 }
 
 /// <summary>The one Jitter2 shape of a <see cref="TriggerGroup"/>: a box in the body's frame.</summary>
-internal sealed class GroupShape(TriggerGroup group, Vector3 size, Vector3 center)
-    : TransformedShape(new BoxShape(size), center, JMatrix.Identity)
+internal sealed class GroupShape : TransformedShape
 {
-    public TriggerGroup Group { get; } = group;
+    public GroupShape(TriggerGroup group, Vector3 size, Vector3 center)
+        : this(group, new BoxShape(size), center)
+    {
+    }
+
+    private GroupShape(TriggerGroup group, BoxShape box, Vector3 center)
+        : base(box, center, JMatrix.Identity)
+    {
+        Group = group;
+        Box = box;
+    }
+
+    public TriggerGroup Group { get; }
+
+    /// <summary>The box itself; resized in place as the group changes, which Jitter2 refits without a new shape.</summary>
+    public BoxShape Box { get; }
 }

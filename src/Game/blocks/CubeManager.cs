@@ -47,6 +47,8 @@ public sealed class CubeManager : Component
     {
         sm!.pickUpSound();
         interactionDone = true;
+        // Its proximity test is done for good: a tall pile then costs the frame nothing.
+        StopLateUpdates();
         PlayerCubes++;
         CubeList.Add(GameObject);
         var bike = player!.Transform;

@@ -9,9 +9,10 @@ namespace PedalBridge.Game.platform;
 /// two wheel colliders (made at start when the scene gives none) and pedals through the rear one:
 /// pedal input from the <see cref="ControlHub"/> × <see cref="PedalPower"/>, at any speed, against a
 /// riding drag that grows with the square of the speed while a wheel is on the ground, so the bike
-/// cruises where the two meet and harder pedalling rides faster. While not crashed it keeps the bike upright and eases its pitch to the
-/// line through the two wheel contacts (the body's rotation stays frozen); once crashed the rotation is
-/// released and the bike topples. <see cref="Reset"/> stands it up again.
+/// cruises where the two meet and harder pedalling rides faster. While not crashed it keeps the bike
+/// upright and eases its pitch to the line through the two wheel contacts (the body's rotation stays
+/// frozen); once crashed the rotation is released and the bike topples. <see cref="Reset"/> stands it
+/// up again.
 /// </summary>
 public sealed class KitBike : Component
 {

@@ -29,7 +29,7 @@ public static partial class LevelBuilder
             var ground = scene.Find($"ground_{i + 1}");
             if (ground is not null)
             {
-                DressGround(scene, ground, level.Ground[i].To - level.Ground[i].From);
+                DressGround(scene, ground, level.Ground[i].To - level.Ground[i].From, level.Look);
             }
         }
         var zones = new List<GameObject>();
@@ -75,15 +75,15 @@ public static partial class LevelBuilder
     }
 
     /// <summary>Land either side of the road down to the water, a dashed centre line and kerb stones along both edges.</summary>
-    private static void DressGround(Scene scene, GameObject ground, float length)
+    private static void DressGround(Scene scene, GameObject ground, float length, LevelLook look)
     {
         var r = ground.GetComponent<MeshRenderer>()!;
         float side = CourseWidth / 2 + VergeWidth / 2;
         foreach (float z in (ReadOnlySpan<float>)[side, -side])
         {
             // A hair below the road's grass so the two never fight where they meet.
-            r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, -0.01f, z), new Vector3(length, GroundDepth, VergeWidth));
-            r.Add(MeshKind.Box, Palette.Cliff, new Vector3(0, -10.5f - 0.01f, z), new Vector3(length, 20, VergeWidth));
+            r.Add(MeshKind.Box, look.GrassColor, new Vector3(0, -0.01f, z), new Vector3(length, GroundDepth, VergeWidth));
+            r.Add(MeshKind.Box, look.CliffColor, new Vector3(0, -10.5f - 0.01f, z), new Vector3(length, 20, VergeWidth));
         }
 
         float top = GroundDepth / 2;
@@ -198,6 +198,7 @@ public static partial class LevelBuilder
             Additive = false,
         });
         bike.AddComponent(new WheelDust { Bike = kit, Dust = effect });
+        bike.AddComponent(new WheelPose { Bike = kit });
     }
 
     /// <summary>Sparks over the finish banner and confetti in three colours, waiting for the player's bike.</summary>
@@ -205,13 +206,13 @@ public static partial class LevelBuilder
     {
         var party = finish.AddComponent(new FinishCelebration());
         var sparks = scene.CreateObject("finish_sparks", finish);
-        sparks.Transform.LocalPosition = new Vector3(0, 6.2f, 0);
+        sparks.Transform.LocalPosition = new Vector3(0, 5f, 0);
         party.Effects.Add(sparks.AddComponent(new ParticleEffect
         {
             BurstCount = 70,
             MaxParticles = 80,
             StartLifetime = 1.1f,
-            StartSpeed = 9f,
+            StartSpeed = 5.5f,
             ConeAngle = 180f,
             StartSize = 0.45f,
             EndSize = 0.05f,
@@ -224,22 +225,23 @@ public static partial class LevelBuilder
         for (int i = 0; i < colours.Length; i++)
         {
             var confetti = scene.CreateObject($"finish_confetti_{i + 1}", finish);
-            confetti.Transform.LocalPosition = new Vector3(0, 6f, (i - 1.5f) * CourseWidth / 4);
+            // Low over the line, so the race camera sees it rise and drift down around the rider.
+            confetti.Transform.LocalPosition = new Vector3(0, 4.2f, (i - 1.5f) * CourseWidth / 4);
             party.Effects.Add(confetti.AddComponent(new ParticleEffect
             {
                 BurstCount = 45,
                 MaxParticles = 90,
                 EmissionRate = 30,
                 Duration = 1.2f,
-                StartLifetime = 3f,
-                StartSpeed = 8f,
-                ConeAngle = 40f,
-                ShapeRadius = 0.6f,
+                StartLifetime = 3.2f,
+                StartSpeed = 4.2f,
+                ConeAngle = 65f,
+                ShapeRadius = 1.2f,
                 StartSize = 0.3f,
                 EndSize = 0.22f,
                 StartColor = colours[i],
                 EndColor = colours[i].WithAlpha(60),
-                Gravity = new Vector3(0, -4.5f, 0),
+                Gravity = new Vector3(0, -2.6f, 0),
                 Additive = false,
             }));
         }

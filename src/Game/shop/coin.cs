@@ -53,7 +53,8 @@ public sealed class coin : Component
         {
             Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(2 * dt, 0f, 1f));
         }
+        // About the own forward axis: a turn on the right of the local rotation is one on the right of the world one.
         var spun = model ?? Transform;
-        spun.Rotation *= Quaternion.CreateFromAxisAngle(Rotations.Forward, 100 * dt * Rotations.Deg2Rad);
+        spun.LocalRotation *= Quaternion.CreateFromAxisAngle(Rotations.Forward, 100 * dt * Rotations.Deg2Rad);
     }
 }

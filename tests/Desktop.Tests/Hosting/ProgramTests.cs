@@ -58,8 +58,17 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene no_such_scene --headless --frames 1")]
     [InlineData("--scene 99 --headless --frames 1")]
     [InlineData("--level-file /no/such/level.json --headless")]
+    [InlineData("--replay /no/such/race.replay --headless")]
+    [InlineData("--replay /dev/zero --headless")]
+    [InlineData("--replay /tmp --headless")]
+    [InlineData("--record /no/such/folder/race.replay --headless")]
     [InlineData("--frames 99999999999 --headless")]
     [InlineData("--data-dir /proc --headless --frames 1")]
+    [InlineData("--scene no\nsuch\r\nscene --headless --frames 1")]
+    [InlineData("--level-file /no/such\nlevel.json --headless")]
+    [InlineData("--frames 1\n2 --headless")]
+    [InlineData("--data-dir /proc/no\nfolder --headless --frames 1")]
+    [InlineData("--record /dev/null --headless --frames 1")]
     public void Run_BadOptionOrFile_ExitsWithTwoAndOneLine(string line)
     {
         int status = Program.Run(line.Split(' '), output, error);

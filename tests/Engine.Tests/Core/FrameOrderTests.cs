@@ -114,6 +114,44 @@ public class FrameOrderTests
         Assert.True(finder.FoundOnEnable);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void StopLateUpdates_EndsThatComponentsLateUpdates_OthersAndItsUpdatesGoOn(int stopAfter)
+    {
+        Counter stopping = null!, other = null!;
+        var (world, _) = TestWorld.With(s =>
+        {
+            stopping = s.CreateObject("block").AddComponent(new Counter { StopAfter = stopAfter });
+            other = s.CreateObject("coin").AddComponent(new Counter());
+        });
+
+        world.Frames(6);
+
+        Assert.Equal(stopAfter, stopping.Lates);
+        Assert.Equal(6, stopping.Updates);
+        Assert.Equal(6, other.Lates);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int StopAfter { get; init; } = int.MaxValue;
+
+        public int Lates { get; private set; }
+
+        public int Updates { get; private set; }
+
+        protected internal override void Update() => Updates++;
+
+        protected internal override void LateUpdate()
+        {
+            if (++Lates == StopAfter)
+            {
+                StopLateUpdates();
+            }
+        }
+    }
+
     private sealed class Finder : Component
     {
         public bool FoundOnEnable { get; private set; }

@@ -37,4 +37,43 @@ public class GameRandomTests
             Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(37)]
+    [InlineData(500)]
+    public void Restore_AfterDraws_ContinuesTheSameSequence(int drawsBefore)
+    {
+        var random = new GameRandom(11);
+        for (int i = 0; i < drawsBefore; i++)
+        {
+            // Every kind of draw the game makes, the wide range that takes two samples included.
+            _ = (i % 4) switch
+            {
+                0 => random.Range(110, 300),
+                1 => random.Range(0.9f, 1.2f),
+                2 => random.Range(int.MinValue, int.MaxValue),
+                _ => random.Value,
+            };
+        }
+        var copy = new GameRandom(99);
+        copy.Restore(random.Seed, random.Draws);
+
+        Assert.Equal(random.Draws, copy.Draws);
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(random.Range(0, 1000), copy.Range(0, 1000));
+            Assert.Equal(random.Range(-5f, 5f), copy.Range(-5f, 5f));
+        }
+    }
+
+    [Fact]
+    public void EmptyRanges_DrawNothing()
+    {
+        var random = new GameRandom(3);
+        random.Range(4, 4);
+        random.Range(2f, 1f);
+        Assert.Equal(0, random.Draws);
+    }
 }

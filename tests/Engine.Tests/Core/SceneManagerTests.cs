@@ -74,4 +74,53 @@ public class SceneManagerTests
 
         Assert.DoesNotContain(log, l => l.StartsWith("loader.ping"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FrameEndingAndActivating_FallBetweenTheOldSceneAndTheNew(bool background)
+    {
+        var log = new List<string>();
+        var world = WorldWithScenes(log);
+        world.FrameEnding += () => log.Add($"frame ends in {world.ActiveScene!.Name}");
+        world.Scenes.SceneActivating += s => log.Add($"{s.Name} activating");
+        world.Frame(TestWorld.Frame);
+        log.Clear();
+
+        if (background)
+        {
+            world.Scenes.BackgroundLoadFrames = 1;
+            world.Scenes.LoadSceneAsync(1);
+        }
+        else
+        {
+            world.Scenes.LoadScene(1);
+        }
+        while (world.ActiveScene!.Name != "level")
+        {
+            world.Frame(TestWorld.Frame);
+        }
+
+        // An observer sees the old scene's last frame whole, then the new scene before any of it wakes.
+        int lastFrame = log.LastIndexOf("frame ends in loading");
+        Assert.True(lastFrame >= 0 && lastFrame < log.IndexOf("loader.destroy"));
+        Assert.True(log.IndexOf("loader.destroy") < log.IndexOf("level activating"));
+        Assert.True(log.IndexOf("level activating") < log.IndexOf("rider.awake"));
+    }
+
+    [Fact]
+    public void ClockSaveRestore_PutsEveryCarriedValueBack()
+    {
+        var world = new GameWorld();
+        world.Clock.TimeScale = 0.5f;
+        world.Frames(7, 0.013f);
+        var saved = world.Clock.Save();
+        var other = new GameWorld();
+        other.Clock.Restore(saved);
+
+        Assert.Equal(saved, other.Clock.Save());
+        world.Frames(5, 0.017f);
+        other.Frames(5, 0.017f);
+        Assert.Equal(world.Clock.Save(), other.Clock.Save());
+    }
 }

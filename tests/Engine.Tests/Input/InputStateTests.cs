@@ -57,4 +57,20 @@ public class InputStateTests
         Assert.False(world.Input.KeyPressed(Key.Left));
         Assert.True(world.Input.KeyHeld(Key.Left));
     }
+
+    [Theory]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, true, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, false, false, false)]
+    public void Prime_MakesTheNextFrameJudgeEdgesAgainstIt(bool before, bool now, bool pressed, bool released)
+    {
+        var script = new ScriptedInput { PointerHeld = now };
+        var world = new GameWorld { InputSource = script };
+        world.Input.Prime(new RawInput { PointerHeld = before });
+
+        world.Frame(1f / 60f);
+
+        Assert.Equal((now, pressed, released), (world.Input.PointerHeld, world.Input.PointerPressed, world.Input.PointerReleased));
+    }
 }

@@ -114,6 +114,19 @@ public class TriggerGroupTests
     }
 
     [Fact]
+    public void StaticColliderMadeThisFrame_IsSeenByARayAtOnce()
+    {
+        var p = Build(grouped: true, kinematic: false);
+        p.World.Steps(1);
+        var scene = p.World.ActiveScene!;
+        scene.Box("wall", new Vector3(10, 0, 0), new Vector3(1, 4, 4));
+
+        Assert.True(scene.Physics.Raycast(new Vector3(5, 0, 0), Vector3.UnitX, 20, out var hit));
+        Assert.Equal("wall", hit.GameObject.Name);
+        Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void BlockMovedOnThePile_ReportsFromItsNewPlace()
     {
         var p = Build(grouped: true, kinematic: false);

@@ -31,10 +31,13 @@ public class RaceLookTests
     }
 
     [Fact]
-    public void WonRace_CelebratesAtTheLineWithDustOnTheWayAndPopsOnThePile()
+    public void WonRace_CelebratesAtTheLine_WithDustPopsAndSprungTyresOnTheWay()
     {
         var game = new GameFixture(startScene: "1", autoplay: true);
         var bike = game.Level.PlayerBike;
+        var model = bike.GetComponent<MeshRenderer>()!;
+        float restY = model.Parts.Where(p => p.Kind == MeshKind.Cylinder).Min(p => p.Offset.Y);
+        float lift = 0;
         var dust = bike.GetComponent<WheelDust>()!;
         var pop = bike.GetComponent<PilePop>()!;
         var party = game.Scene.FindObjectOfType<FinishCelebration>()!;
@@ -46,6 +49,7 @@ public class RaceLookTests
         game.RunUntil(() =>
         {
             dustAtSpeed |= dust.Speed > WheelDust.MinSpeed + 4 && dust.Dust.ParticleCount > 0;
+            lift = Math.Max(lift, model.Parts.Where(p => p.Kind == MeshKind.Cylinder).Max(p => p.Offset.Y) - restY);
             if (pop.Pops > poppedSoFar)
             {
                 poppedSoFar = pop.Pops;
@@ -55,6 +59,8 @@ public class RaceLookTests
         }, 60);
 
         Assert.True(dustAtSpeed, "no dust behind the wheel at speed");
+        // Landings and the ramp press the springs: the tyres are drawn up with them, never through the road.
+        Assert.InRange(lift, 0.01f, 0.36f);
         Assert.True(poppedTop, "the block landing on top did not pop");
         Assert.True(party.Effects.All(e => e.ParticleCount > 0), "a finish effect threw nothing");
         Assert.True(bike.Transform.Position.X >= party.Transform.Position.X - 3f);
@@ -90,6 +96,29 @@ public class RaceLookTests
         {
             Assert.Equal(255, laid.GetComponent<MeshRenderer>()!.Color.A);
         }
+    }
+
+    [Fact]
+    public void FadedPile_ThrownOffAtACrash_GetsItsColourBack()
+    {
+        var game = new GameFixture(startScene: "1");
+        game.PressStart();
+        var bike = game.Level.PlayerBike;
+        var blocks = new List<PedalBridge.Engine.Core.GameObject>();
+        for (int i = 0; i < 25; i++)
+        {
+            var b = game.Scene.Instantiate(PedalBridge.Game.content.Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+            b.GetComponent<CubeManager>()!.pickUp();
+            blocks.Add(b);
+        }
+        game.Frames(2);
+        Assert.Equal(PileFade.FadedAlpha, blocks[^1].GetComponent<MeshRenderer>()!.Color.A);
+
+        bike.GetComponent<PlayerMovement>()!.localdeath();
+        game.Frames(3);
+
+        Assert.All(blocks, b => Assert.Null(b.Transform.Parent));
+        Assert.All(blocks, b => Assert.Equal(255, b.GetComponent<MeshRenderer>()!.Color.A));
     }
 
     [Fact]

@@ -1,0 +1,124 @@
+using PedalBridge.Engine.Core;
+
+namespace PedalBridge.Game.replay;
+
+/// <summary>
+/// What the data folder keeps of races: the last race of each level (replays/level_N.replay), the
+/// best won run of each level as a ghost (ghosts/HASH.ghost, named by the level's content hash so a
+/// changed level starts afresh), and the replays of races the game stopped in on an error. Every
+/// kind is bounded in count, and a file that cannot be written or read is reported in one line and
+/// never stops the game.
+/// </summary>
+public sealed class ReplayArchive(string dataFolder, TextWriter problems)
+{
+    public const int MaxGhosts = 32;
+    public const int MaxErrorReplays = 5;
+
+    public string Folder { get; } = dataFolder;
+
+    public string ReplaysFolder => Path.Combine(Folder, "replays");
+
+    public string GhostsFolder => Path.Combine(Folder, "ghosts");
+
+    public string LastRacePath(string scene) => Path.Combine(ReplaysFolder, scene + ".replay");
+
+    public string GhostPath(string levelHash) => Path.Combine(GhostsFolder, levelHash + ".ghost");
+
+    /// <summary>Keeps a race that ended: as its level's last race, and as the level's ghost when it is a won run that beats the one kept.</summary>
+    public void Keep(Replay replay, GhostTrack track)
+    {
+        Try($"replay {LastRacePath(replay.Header.Scene)}", () => ReplayFile.Save(replay, LastRacePath(replay.Header.Scene)));
+        if (replay.End.Outcome != "won" || replay.End.FinishTime is null || track.Samples.Count == 0 || replay.Header.LevelHash.Length == 0)
+        {
+            return;
+        }
+        var path = GhostPath(replay.Header.LevelHash);
+        if (!track.Beats(BestFor(replay.Header.LevelHash)?.Info))
+        {
+            return;
+        }
+        Try($"ghost {path}", () =>
+        {
+            track.Save(path);
+            Prune(GhostsFolder, "*.ghost", MaxGhosts);
+        });
+    }
+
+    /// <summary>The ghost kept for a level, or null; a damaged one is reported, set aside and raced without.</summary>
+    public GhostTrack? BestFor(string levelHash)
+    {
+        var path = GhostPath(levelHash);
+        if (levelHash.Length == 0 || !File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            var track = GhostTrack.Load(path);
+            return track.Info.LevelHash == levelHash ? track : null;
+        }
+        catch (ReplayFileException e)
+        {
+            problems.WriteLine(e.Message + "; set aside, the level is raced without a ghost");
+            Try($"ghost {path}", () => File.Move(path, path + ".damaged", overwrite: true));
+            return null;
+        }
+    }
+
+    /// <summary>Saves the replay of a race the game stopped in on an error beside the store, named by <paramref name="stamp"/>; returns its path, or null when it could not be written.</summary>
+    public string? SaveErrorReplay(Replay replay, string stamp)
+    {
+        var path = Path.Combine(Folder, $"error-{stamp}.replay");
+        bool saved = Try($"replay {path}", () =>
+        {
+            ReplayFile.Save(replay, path);
+            Prune(Folder, "error-*.replay", MaxErrorReplays);
+        });
+        return saved ? path : null;
+    }
+
+    /// <summary>Puts a ghost into every race level that opens while ghosts are switched on and the level has one.</summary>
+    public void ShowGhosts(GameWorld world)
+    {
+        world.Scenes.SceneOpened += scene =>
+        {
+            if (!GhostSetting.Enabled(world.Store))
+            {
+                return;
+            }
+            var info = scene.Find("level_info")?.GetComponent<scenes.LevelInfo>();
+            if (info is null)
+            {
+                return;
+            }
+            bool isFile = !scenes.LevelCatalog.ShippedLevels().Contains(info.Source);
+            if (LevelHash.Of(info.Source, isFile) is { } hash && BestFor(hash) is { } track)
+            {
+                GhostRider.Create(scene, track);
+            }
+        };
+    }
+
+    private bool Try(string what, Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.WriteLine($"{what}: could not be written ({e.Message})");
+            return false;
+        }
+    }
+
+    private static void Prune(string folder, string pattern, int keep)
+    {
+        var files = new DirectoryInfo(folder).GetFiles(pattern).OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal).ToList();
+        foreach (var old in files.Skip(keep))
+        {
+            old.Delete();
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using PedalBridge.Engine.Input;
+using PedalBridge.Game.replay;
+
+namespace PedalBridge.Game.Tests.replay;
+
+public class ReplayFileTests
+{
+    private static Replay Sample()
+    {
+        var frames = new List<FrameInput>();
+        var f = new FrameInput { RealDelta = 1f / 60f, ScreenSize = new Vector2(1280, 720), Touches = [] };
+        for (int i = 0; i < 40; i++)
+        {
+            f.PointerHeld = i is >= 5 and < 12;
+            f.SecondaryHeld = i == 20;
+            f.PointerPosition = new Vector2(640 + i, 360);
+            f.PointerDelta = i % 3 == 0 ? new Vector2(1, -2) : Vector2.Zero;
+            f.LookAxes = i % 3 == 0 ? new Vector2(0.04f, 0.08f) : Vector2.Zero;
+            f.Scroll = i == 30 ? 1 : 0;
+            f.Keys = i is 15 or 16 ? 1 << (int)Key.Right : 0;
+            f.Touches = i == 25 ? [new Touch(3, TouchPhase.Began, new Vector2(10, 20), Vector2.Zero), new Touch(4, TouchPhase.Moved, new Vector2(30, 40), new Vector2(1, 1))] : [];
+            f.RealDelta = i == 33 ? 0.05f : 1f / 60f;
+            f.ScreenSize = i >= 35 ? new Vector2(1920, 1080) : new Vector2(1280, 720);
+            f.Checkpoint = (uint)(i * 2654435761);
+            frames.Add(f);
+        }
+        return new Replay
+        {
+            Header = new ReplayHeader { GameVersion = "v", Scene = "level_1", BuildIndex = 1, LevelSource = "levels/level01.json", LevelHash = "abc", Store = new() { ["coins"] = 40 }, Before = new FrameInput { Touches = [] } },
+            Frames = frames,
+            End = new ReplayEnd { Outcome = "won", Place = 1, Coins = 47, X = 399.25f, Y = 0.889f, Z = -0f, FinishTime = 20.5 },
+        };
+    }
+
+    [Fact]
+    public void RoundTrip_KeepsEveryFrameHeaderAndEnd()
+    {
+        var replay = Sample();
+
+        var back = ReplayFile.Parse(ReplayFile.ToBytes(replay), "x");
+
+        Assert.Equal(replay.Frames.Count, back.Frames.Count);
+        for (int i = 0; i < replay.Frames.Count; i++)
+        {
+            Assert.True(replay.Frames[i].SameInput(back.Frames[i]), $"frame {i + 1}");
+            Assert.Equal(replay.Frames[i].Checkpoint, back.Frames[i].Checkpoint);
+        }
+        Assert.Equal(JsonSerializer.Serialize(replay.Header, ReplayFile.Json), JsonSerializer.Serialize(back.Header, ReplayFile.Json));
+        Assert.Equal(replay.End, back.End);
+    }
+
+    [Fact]
+    public void Frames_ThatChangeNothing_CostFiveBytes()
+    {
+        var replay = Sample();
+        var still = replay.Frames[^1];
+        int before = ReplayFile.ToBytes(replay).Length;
+        for (int i = 0; i < 100; i++)
+        {
+            replay.Frames.Add(still);
+        }
+
+        Assert.Equal(before + 500, ReplayFile.ToBytes(replay).Length);
+    }
+
+    public static TheoryData<string> Damages() => ["empty", "short", "not a replay", "later format", "truncated", "one byte flipped", "bad record, good checksum", "too many frames", "clock not a number", "endless random draws", "a point nowhere"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void DamagedFile_IsRefusedInOneLineNamingIt(string damage)
+    {
+        var sample = Sample();
+        var good = ReplayFile.ToBytes(sample);
+        byte[] bytes = damage switch
+        {
+            "clock not a number" => ReplayFile.ToBytes(new Replay { Header = sample.Header with { Clock = sample.Header.Clock with { TimeScale = float.NaN } }, Frames = sample.Frames, End = sample.End }),
+            "endless random draws" => ReplayFile.ToBytes(new Replay { Header = sample.Header with { RandomDraws = long.MaxValue }, Frames = sample.Frames, End = sample.End }),
+            "a point nowhere" => ReplayFile.ToBytes(new Replay { Header = sample.Header, Frames = [sample.Frames[0] with { PointerPosition = new Vector2(float.PositiveInfinity, 0) }], End = sample.End }),
+            "empty" => [],
+            "short" => good[..7],
+            "not a replay" => Encoding.UTF8.GetBytes("{\"coins\": 40}\n"),
+            "later format" => WithChecksum([.. good[..4], 9, 0, .. good[6..^4]]),
+            "truncated" => good[..(good.Length / 2)],
+            "one byte flipped" => Flip(good, good.Length / 2),
+            "bad record, good checksum" => WithChecksum([.. good[..6], 5, 0, 0, 0, .. "{oops"u8.ToArray()]),
+            _ => WithChecksum([.. good[..(6 + 4 + BitConverter.ToInt32(good, 6))], 0xFF, 0xFF, 0xFF, 0x7F, .. good[(6 + 4 + BitConverter.ToInt32(good, 6) + 4)..^4]]),
+        };
+
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(bytes, "race.replay"));
+
+        Assert.StartsWith("replay race.replay: ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    private static byte[] Flip(byte[] b, int at)
+    {
+        var copy = (byte[])b.Clone();
+        copy[at] ^= 0x40;
+        return copy;
+    }
+
+    /// <summary>A damaged body under a checksum that fits it, so the damage is found by reading, not by the checksum.</summary>
+    private static byte[] WithChecksum(byte[] body) => [.. body, .. BitConverter.GetBytes(TestCrc(body))];
+
+    private static uint TestCrc(byte[] data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            }
+        }
+        return ~c;
+    }
+}
