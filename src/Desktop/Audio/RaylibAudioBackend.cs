@@ -14,8 +14,8 @@ namespace PedalBridge.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    // Raylib holds the processor as a bare function pointer: the delegate must stay reachable.
-    private static AudioCallback<float>? processor;
+    // The limiter as Raylib-cs holds it for the device's thread; Dispose hands the same one back to detach it.
+    private readonly AudioCallback<float> processor;
 
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Dictionary<AudioClip, Stack<Sound>> spare = [];
@@ -31,8 +31,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private RaylibAudioBackend()
     {
         Bus = new MixBus();
-        var limiter = Bus.Limiter;
-        processor = limiter.Process;
+        processor = Bus.Limiter.Process;
         Raylib.AttachAudioMixedProcessor(processor);
     }
 
@@ -158,11 +157,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         disposed = true;
-        if (processor is not null)
-        {
-            Raylib.DetachAudioMixedProcessor(processor);
-            processor = null;
-        }
+        Raylib.DetachAudioMixedProcessor(processor);
         foreach (var a in aliases)
         {
             Raylib.StopSound(a);
