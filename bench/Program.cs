@@ -36,6 +36,8 @@ public static class Program
                 return PhysicsProfile.Run(args.Skip(1).ToArray());
             case "outcomes":
                 return Outcomes.Print();
+            case "caps":
+                return CapsBench.Run(args.Skip(1).ToArray());
             case "tour":
                 return ScreenshotTour.Run(args.Skip(1).ToArray());
             case "replay":
@@ -43,7 +45,7 @@ public static class Program
             case "ghost-tour":
                 return GhostTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
                 return 2;
         }
     }

@@ -122,6 +122,7 @@ public static class ReplayFile
         {
             using var r = new BinaryReader(new MemoryStream(bytes, Magic.Length + 2, bytes.Length - Magic.Length - 2 - 4));
             var header = ReadJson<ReplayHeader>(r);
+            CheckHeader(header);
             int count = r.ReadInt32();
             if (count < 0 || count > RaceRecorder.MaxFrames + 1)
             {
@@ -144,6 +145,29 @@ public static class ReplayFile
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or JsonException or ArgumentException or OverflowException or NotSupportedException)
         {
             throw new ReplayFileException($"replay {name}: damaged ({OneLine(e.Message)})");
+        }
+    }
+
+    /// <summary>The most random draws a replay may start after: far more than a session makes, few enough to skip through at once.</summary>
+    public const long MaxRandomDraws = 100_000_000;
+
+    /// <summary>What the game would choke on when putting a race's opening state back.</summary>
+    private static void CheckHeader(ReplayHeader h)
+    {
+        var c = h.Clock;
+        if (!double.IsFinite(c.Time) || !double.IsFinite(c.RealTime) || !double.IsFinite(c.FixedTime) || !double.IsFinite(c.Accumulator)
+            || c.Time < 0 || c.RealTime < 0 || c.FixedTime < 0 || c.Accumulator < 0 || c.FrameCount < 0
+            || !float.IsFinite(c.TimeScale) || c.TimeScale < 0)
+        {
+            throw new InvalidDataException("its clock is not one a game can have");
+        }
+        if (h.RandomDraws < 0 || h.RandomDraws > MaxRandomDraws)
+        {
+            throw new InvalidDataException($"{h.RandomDraws} random draws");
+        }
+        if (!float.IsFinite(h.Race.CurrentSpeed) || h.Store is null || h.Before.Touches is { Length: > 255 })
+        {
+            throw new InvalidDataException("its race state is not one a game can have");
         }
     }
 

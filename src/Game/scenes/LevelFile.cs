@@ -25,14 +25,23 @@ public sealed class LevelFile
     /// <summary>From the west end of the first ground piece to the east end of the last.</summary>
     public const float MaxCourseLength = 20_000f;
 
-    /// <summary>Coins in the whole level, summed over its rows (measured to keep a frame within 1/60 s).</summary>
-    public const int MaxCoins = 2_000;
+    /// <summary>
+    /// Coins in the whole level, summed over its rows. Each spinning coin costs physics time: a course
+    /// with 1000 steps in 2 to 5 ms a frame, 2000 in 7 to 13 ms (bench: caps), too much of 1/60 s.
+    /// </summary>
+    public const int MaxCoins = 1_000;
 
-    /// <summary>Blocks lying on the course, summed over rows and their depth (measured to keep a frame within 1/60 s).</summary>
-    public const int MaxBlocks = 2_000;
+    /// <summary>
+    /// Blocks lying on the course, summed over rows and their depth. Stepping them is cheap (2000 in
+    /// under 1 ms a frame); drawing is what counts: 1000 blocks are 2000 meshes.
+    /// </summary>
+    public const int MaxBlocks = 1_000;
 
-    /// <summary>The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default.</summary>
-    public const int MaxPileCap = 400;
+    /// <summary>
+    /// The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default: a pile of
+    /// 500 steps in about 0.1 ms a frame and adds 1000 meshes to draw.
+    /// </summary>
+    public const int MaxPileCap = 500;
 
     /// <summary>How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line.</summary>
     public const float MaxBotLane = 1f;

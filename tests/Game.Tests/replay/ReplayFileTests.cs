@@ -66,15 +66,19 @@ public class ReplayFileTests
         Assert.Equal(before + 500, ReplayFile.ToBytes(replay).Length);
     }
 
-    public static TheoryData<string> Damages() => ["empty", "short", "not a replay", "later format", "truncated", "one byte flipped", "bad record, good checksum", "too many frames"];
+    public static TheoryData<string> Damages() => ["empty", "short", "not a replay", "later format", "truncated", "one byte flipped", "bad record, good checksum", "too many frames", "clock not a number", "endless random draws", "a point nowhere"];
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void DamagedFile_IsRefusedInOneLineNamingIt(string damage)
     {
-        var good = ReplayFile.ToBytes(Sample());
+        var sample = Sample();
+        var good = ReplayFile.ToBytes(sample);
         byte[] bytes = damage switch
         {
+            "clock not a number" => ReplayFile.ToBytes(new Replay { Header = sample.Header with { Clock = sample.Header.Clock with { TimeScale = float.NaN } }, Frames = sample.Frames, End = sample.End }),
+            "endless random draws" => ReplayFile.ToBytes(new Replay { Header = sample.Header with { RandomDraws = long.MaxValue }, Frames = sample.Frames, End = sample.End }),
+            "a point nowhere" => ReplayFile.ToBytes(new Replay { Header = sample.Header, Frames = [sample.Frames[0] with { PointerPosition = new Vector2(float.PositiveInfinity, 0) }], End = sample.End }),
             "empty" => [],
             "short" => good[..7],
             "not a replay" => Encoding.UTF8.GetBytes("{\"coins\": 40}\n"),
