@@ -30,6 +30,10 @@ public static class Program
             return 2;
         }
         var options = parsed.Options!;
+        if (options.CheckLevels is not null)
+        {
+            return LevelCheckRun.Run(options.CheckLevels, options.Seed, output);
+        }
 
         GameSession session;
         try

@@ -7,16 +7,21 @@ using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.Tests;
 
-/// <summary>A headless game: fresh race state, a store in memory, the real build list, fixed 1/60 s frames.</summary>
+/// <summary>
+/// A headless game: fresh race state, a store in memory, the real build list, fixed 1/60 s frames.
+/// With <c>level</c> every race level plays one of the test's own level files (in <c>levels/</c>),
+/// whose content stays put when the shipped levels are redesigned.
+/// </summary>
 public sealed class GameFixture
 {
     public const float Frame = 1f / 60f;
 
     /// <summary>
     /// A game opened at <paramref name="startScene"/>; with <paramref name="levelJson"/>, that level file
-    /// is level 1; with <paramref name="dataDir"/>, the store lives in that folder on disk.
+    /// is level 1; with <paramref name="dataDir"/>, the store lives in that folder on disk; with
+    /// <paramref name="level"/>, one of the tests' own level files is every race level.
     /// </summary>
-    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? dataDir = null)
+    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? dataDir = null, string? level = null)
     {
         RaceState.Reset();
         Store = dataDir is null ? new ProgressStore() : ProgressStore.Open(dataDir);
@@ -26,7 +31,8 @@ public sealed class GameFixture
         {
             GameScenes.Register(World.Scenes, LevelFile.Parse(levelJson, "test.json"), "test.json");
         }
-        GameSetup.Install(World, new GameLaunch(StartScene: startScene, Seed: seed));
+        var file = level is null ? null : Path.Combine(AppContext.BaseDirectory, "levels", level + ".json");
+        GameSetup.Install(World, new GameLaunch(StartScene: startScene, LevelFile: file, Seed: seed));
         if (autoplay)
         {
             World.InputSource = GameSetup.CreateAutoplay(World)!;

@@ -94,7 +94,7 @@ public sealed class GameSession
         OpenFirstScene(world, options);
         if (options.Autoplay)
         {
-            session.Autoplay = GameSetup.CreateAutoplay(world);
+            session.Autoplay = GameSetup.CreateAutoplay(world, AutoplayPolicyOf(options.AutoplayPolicy));
             if (session.Autoplay is null)
             {
                 error.WriteLine("--autoplay: this scene has no scripted player yet; running without one");
@@ -106,6 +106,14 @@ public sealed class GameSession
         }
         return session;
     }
+
+    /// <summary>The policy named on the command line; the parser has refused any other name.</summary>
+    public static AutoplayPolicy AutoplayPolicyOf(string? name) => name switch
+    {
+        "careless" => AutoplayPolicy.Careless,
+        "wasteful" => AutoplayPolicy.Wasteful,
+        _ => AutoplayPolicy.Good,
+    };
 
     /// <summary>
     /// Progress that cannot be saved should be said before the first race, not after it: write and

@@ -56,6 +56,23 @@ public static class RunReport
             case double d:
                 w.WriteNumberValue(Math.Round(d, 4));
                 break;
+            case IReadOnlyDictionary<string, object> entries:
+                w.WriteStartObject();
+                foreach (var (key, entry) in entries)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, entry);
+                }
+                w.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable items:
+                w.WriteStartArray();
+                foreach (var item in items)
+                {
+                    WriteValue(w, item);
+                }
+                w.WriteEndArray();
+                break;
             case IFormattable f:
                 w.WriteStringValue(f.ToString(null, CultureInfo.InvariantCulture));
                 break;

@@ -19,7 +19,19 @@ public static class CommandLineParser
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the progress store in this folder.", HelpName = "DIR" };
         var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the scripted player play." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the scripted player play: good (the default) lays what each gap needs, careless never holds, wasteful lays far more than each gap needs.",
+            HelpName = "good|careless",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var checkLevels = new Option<string[]>("--check-levels")
+        {
+            Description = "Race every shipped level (or the level files named) with the good and the careless scripted player; print one JSON line per level; exit 1 if any fails.",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = true,
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
         var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
         quality.AcceptOnlyFromAmong("low", "high");
@@ -29,7 +41,7 @@ public static class CommandLineParser
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, checkLevels,
         };
 
         // The game has no version to show; --help is the only built-in option kept.
@@ -61,7 +73,9 @@ public static class CommandLineParser
             LevelFile = result.GetValue(levelFile),
             DataDir = result.GetValue(dataDir),
             Seed = result.GetValue(seed) ?? 1,
-            Autoplay = result.GetValue(autoplay),
+            Autoplay = result.GetResult(autoplay) is not null,
+            AutoplayPolicy = result.GetValue(autoplay),
+            CheckLevels = result.GetResult(checkLevels) is not null ? result.GetValue(checkLevels) ?? [] : null,
             Screenshot = result.GetValue(screenshot),
             Quality = result.GetValue(quality),
             Report = result.GetValue(report),
@@ -107,6 +121,21 @@ public static class CommandLineParser
         if (o.Scene is { Length: 0 } || o.Scene is not null && string.IsNullOrWhiteSpace(o.Scene))
         {
             return "--scene: give a scene name or build number";
+        }
+        if (o.AutoplayPolicy is not null && Array.IndexOf(Game.scenes.Autoplay.PolicyNames, o.AutoplayPolicy) < 0)
+        {
+            return $"--autoplay {o.AutoplayPolicy}: use one of {string.Join(", ", Game.scenes.Autoplay.PolicyNames)}";
+        }
+        foreach (var file in o.CheckLevels ?? [])
+        {
+            if (Directory.Exists(file))
+            {
+                return $"--check-levels {file}: is a folder, not a level file";
+            }
+            if (!File.Exists(file))
+            {
+                return $"--check-levels {file}: no such file";
+            }
         }
         if (o.Headless && o.Screenshot is not null)
         {

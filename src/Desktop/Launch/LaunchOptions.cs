@@ -21,6 +21,12 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The scripted player's policy named after --autoplay ("good", "careless"); null for the good one.</summary>
+    public string? AutoplayPolicy { get; init; }
+
+    /// <summary>--check-levels: the level files to check (empty for every shipped level); null when not asked.</summary>
+    public string[]? CheckLevels { get; init; }
+
     /// <summary>PNG file for the last drawn frame (window only).</summary>
     public string? Screenshot { get; init; }
 

@@ -13,8 +13,28 @@ namespace PedalBridge.Game.scenes;
 /// </summary>
 public sealed class Autoplay(GameWorld world) : IInputSource
 {
+    /// <summary>The names the command line takes for <see cref="AutoplayPolicy"/>, in its order.</summary>
+    public static readonly string[] PolicyNames = ["good", "careless", "wasteful"];
+
+    /// <summary>The scripted player of <paramref name="policy"/>.</summary>
+    public static Autoplay For(GameWorld world, AutoplayPolicy policy) => policy switch
+    {
+        AutoplayPolicy.Careless => new Autoplay(world) { LaysBridges = false },
+        // Lays far more than a gap needs: a steep, high flight, and fewer blocks for the gaps after.
+        AutoplayPolicy.Wasteful => new Autoplay(world) { Spare = WastefulSpare },
+        _ => new Autoplay(world),
+    };
+
+    /// <summary>Blocks the wasteful player lays beyond what a gap's width needs.</summary>
+    public const int WastefulSpare = 28;
+
+    /// <summary>Blocks laid beyond what a gap's width needs, to be sure of the far side.</summary>
+    public int Spare { get; set; } = 8;
+
     /// <summary>How far before a gap's near edge the player starts holding, in units.</summary>
-    public float HoldLead { get; set; } = 4f;
+    public float HoldLead { get; set; } = DefaultHoldLead;
+
+    public const float DefaultHoldLead = 4f;
 
     /// <summary>When false the player never holds, so every gap is fallen into.</summary>
     public bool LaysBridges { get; set; } = true;
@@ -23,7 +43,7 @@ public sealed class Autoplay(GameWorld world) : IInputSource
     /// Blocks worth laying for a gap of <paramref name="width"/> units: a ramp of n blocks carries the
     /// bike over about 27 + 0.8·n units at cruising speed; a few more for safety.
     /// </summary>
-    public static int BlocksFor(float width) => Math.Max(6, (int)MathF.Ceiling((width - 27) / 0.8f) + 8);
+    public static int BlocksFor(float width, int spare = 8) => Math.Max(6, (int)MathF.Ceiling((width - 27) / 0.8f) + spare);
 
     private Scene? cachedScene;
     private (float From, float To)? holdingFor;
@@ -112,6 +132,17 @@ public sealed class Autoplay(GameWorld world) : IInputSource
             pileAtHoldStart = pile;
         }
         // Lay what this gap needs and keep the rest for the gaps after it.
-        return pileAtHoldStart - pile < BlocksFor(gap.To - gap.From);
+        return pileAtHoldStart - pile < BlocksFor(gap.To - gap.From, Spare);
     }
+}
+
+/// <summary>
+/// How the scripted player plays: <see cref="Good"/> lays what each gap needs from a few units before
+/// it, <see cref="Careless"/> never holds, <see cref="Wasteful"/> lays far more than each gap needs.
+/// </summary>
+public enum AutoplayPolicy
+{
+    Good,
+    Careless,
+    Wasteful,
 }

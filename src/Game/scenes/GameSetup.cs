@@ -102,14 +102,22 @@ public static class GameSetup
     }
 
     /// <summary>The scripted player for --autoplay.</summary>
-    public static IInputSource? CreateAutoplay(GameWorld world) => new Autoplay(world);
+    public static IInputSource? CreateAutoplay(GameWorld world, AutoplayPolicy policy = AutoplayPolicy.Good) => Autoplay.For(world, policy);
 
-    /// <summary>The game's part of the --report line: outcome, place, level_index, coins.</summary>
+    /// <summary>The game's part of the --report line: outcome, place, level_index, coins, and every race that ended.</summary>
     public static IReadOnlyDictionary<string, object> Report(GameWorld world) => new Dictionary<string, object>
     {
         ["outcome"] = RaceOutcome.Last,
         ["place"] = RaceOutcome.Place,
         ["level_index"] = world.Store.GetInt(StoreKeys.LevelIndex),
         ["coins"] = world.Store.GetInt(StoreKeys.Coins),
+        ["races"] = RaceOutcome.Races.Select(r => (IReadOnlyDictionary<string, object>)new Dictionary<string, object>
+        {
+            ["scene"] = r.Scene,
+            ["outcome"] = r.Outcome,
+            ["place"] = r.Place,
+            ["coins"] = r.Coins,
+            ["time_s"] = r.TimeS,
+        }).ToList(),
     };
 }

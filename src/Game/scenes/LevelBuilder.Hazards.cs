@@ -2,6 +2,7 @@ using System.Numerics;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
+using PedalBridge.Engine.Rendering;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
@@ -40,7 +41,8 @@ public static partial class LevelBuilder
         {
             for (int i = 0; i < spot.Count; i++)
             {
-                BuildRoadside(scene, spot, new Vector3(spot.X + i * spot.Spacing, 0, spot.Z), ++n);
+                var item = BuildRoadside(scene, spot, new Vector3(spot.X + i * spot.Spacing, 0, spot.Z), ++n);
+                Recolour(item, Palette.Grass, level.Look.GrassColor);
             }
             if (spot.Kind == "spectators" && spot.Count > 0)
             {
@@ -78,13 +80,35 @@ public static partial class LevelBuilder
         crate.AddComponent(new TNT { audio_clip = SoundBank.Explosion, volume = 0.6f, effect = burst });
         if (spot.FlyIn)
         {
-            crate.AddComponent(new LerpEffect { isTNT = true, launchDistance = ExplosiveLaunchDistance });
+            crate.AddComponent(new LerpEffect { isTNT = true, launchDistance = spot.LaunchDistance });
         }
         Props.TntCrate(crate);
     }
 
-    private static void BuildRoadside(Scene scene, RoadsideSpot spot, Vector3 at, int number)
+    /// <summary>Gives the patches scenery stands on the level's own ground colour.</summary>
+    private static void Recolour(GameObject item, Color from, Color to)
     {
+        if (from == to)
+        {
+            return;
+        }
+        var r = item.GetComponent<MeshRenderer>();
+        if (r is null)
+        {
+            return;
+        }
+        for (int i = 0; i < r.Parts.Count; i++)
+        {
+            if (r.Parts[i].Color == from)
+            {
+                r.SetPart(i, r.Parts[i] with { Color = to });
+            }
+        }
+    }
+
+    private static GameObject BuildRoadside(Scene scene, RoadsideSpot spot, Vector3 at, int number)
+    {
+        int launch(int own) => spot.LaunchDistance > 0 ? spot.LaunchDistance : own;
         // Fronts face the road.
         var facing = Rotations.FromEuler(0, spot.Z < 0 ? 0 : 180, 0);
         var go = scene.CreateObject($"{spot.Kind}_{number}", at);
@@ -105,16 +129,33 @@ public static partial class LevelBuilder
                 break;
             case "house":
                 Props.House(go, Palette.Wall);
-                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = SceneryLaunchDistance });
+                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = launch(SceneryLaunchDistance) });
                 break;
             case "tree":
                 Props.Tree(go);
-                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = SceneryLaunchDistance });
+                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = launch(SceneryLaunchDistance) });
+                break;
+            case "pine":
+                Scenery.Pine(go, number);
+                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = launch(SceneryLaunchDistance) });
+                break;
+            case "rock":
+                Scenery.Rock(go, number);
+                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = launch(SceneryLaunchDistance) });
+                break;
+            case "cactus":
+                Scenery.Cactus(go, number);
+                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = launch(SceneryLaunchDistance) });
+                break;
+            case "tower":
+                Scenery.Tower(go, number);
+                go.AddComponent(new LerpEffect { isArchiViz = true, launchDistance = launch(SceneryLaunchDistance) });
                 break;
             default:
                 Props.Flag(go);
-                go.AddComponent(new LerpEffect { launchDistance = FlagLaunchDistance });
+                go.AddComponent(new LerpEffect { launchDistance = launch(FlagLaunchDistance) });
                 break;
         }
+        return go;
     }
 }

@@ -29,7 +29,7 @@ public static partial class LevelBuilder
             var ground = scene.Find($"ground_{i + 1}");
             if (ground is not null)
             {
-                DressGround(scene, ground, level.Ground[i].To - level.Ground[i].From);
+                DressGround(scene, ground, level.Ground[i].To - level.Ground[i].From, level.Look);
             }
         }
         var zones = new List<GameObject>();
@@ -75,15 +75,15 @@ public static partial class LevelBuilder
     }
 
     /// <summary>Land either side of the road down to the water, a dashed centre line and kerb stones along both edges.</summary>
-    private static void DressGround(Scene scene, GameObject ground, float length)
+    private static void DressGround(Scene scene, GameObject ground, float length, LevelLook look)
     {
         var r = ground.GetComponent<MeshRenderer>()!;
         float side = CourseWidth / 2 + VergeWidth / 2;
         foreach (float z in (ReadOnlySpan<float>)[side, -side])
         {
             // A hair below the road's grass so the two never fight where they meet.
-            r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, -0.01f, z), new Vector3(length, GroundDepth, VergeWidth));
-            r.Add(MeshKind.Box, Palette.Cliff, new Vector3(0, -10.5f - 0.01f, z), new Vector3(length, 20, VergeWidth));
+            r.Add(MeshKind.Box, look.GrassColor, new Vector3(0, -0.01f, z), new Vector3(length, GroundDepth, VergeWidth));
+            r.Add(MeshKind.Box, look.CliffColor, new Vector3(0, -10.5f - 0.01f, z), new Vector3(length, 20, VergeWidth));
         }
 
         float top = GroundDepth / 2;

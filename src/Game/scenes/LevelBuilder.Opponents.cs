@@ -69,7 +69,7 @@ public static partial class LevelBuilder
         var bot = kit.GameObject;
         bot.Tag = Tags.Bot;
         var rb = bot.GetComponent<Rigidbody>()!;
-        SetBotRide(kit);
+        SetBotRide(kit, spot.Drag);
         rb.ContinuousCollision = ContinuousCollisionMode.Off;
         AddBotTrigger(bot);
         bot.AddComponent(new bycle_bot
@@ -95,10 +95,10 @@ public static partial class LevelBuilder
     /// A bot's bike rides against its body's drag alone, not the kit's riding drag: the push drawn for
     /// each bot then spreads their cruising speeds as widely as it is meant to.
     /// </summary>
-    public static void SetBotRide(KitBike kit)
+    public static void SetBotRide(KitBike kit, float drag = BotDrag)
     {
         kit.RideDrag = 0;
-        kit.GetComponent<Rigidbody>()!.Drag = BotDrag;
+        kit.GetComponent<Rigidbody>()!.Drag = drag;
     }
 
     /// <summary>
@@ -117,17 +117,23 @@ public static partial class LevelBuilder
             BuildTrack(crossing, spot.From);
         }
 
-        float height = plane ? 1.3f : 0f;
-        var hazard = scene.CreateObject(plane ? $"plane_{number}" : $"train_{number}", new Vector3(spot.X, height, -spot.From));
-        // Yaw 0: its forward axis runs across the course, towards the camera's side.
-        hazard.Transform.Rotation = Rotations.FromEuler(0, 0, 0);
+        float height = plane ? spot.Height : 0f;
+        bool far = spot.Heading == "far";
+        var hazard = scene.CreateObject(plane ? $"plane_{number}" : $"train_{number}", new Vector3(spot.X, height, far ? -spot.From : spot.From));
+        // Yaw 0 from the far side: its forward axis runs across the course towards the camera; from the
+        // near side it turns round and runs away from it.
+        hazard.Transform.Rotation = Rotations.FromEuler(0, far ? 0 : 180, 0);
         hazard.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, CanSleep = false, ContinuousCollision = ContinuousCollisionMode.Off });
-        hazard.AddComponent(new AudioSource { Clip = plane ? SoundBank.PlaneDrone : SoundBank.TrainRumble, Loop = true, Volume = plane ? 0.35f : 0.6f, SpatialBlend = 1, Category = AudioCategory.Ambience });
+        if (spot.Sound)
+        {
+            hazard.AddComponent(new AudioSource { Clip = plane ? SoundBank.PlaneDrone : SoundBank.TrainRumble, Loop = true, Volume = plane ? 0.35f : 0.6f, SpatialBlend = 1, Category = AudioCategory.Ambience });
+        }
         hazard.AddComponent(new train_traffic
         {
             speed = spot.Speed,
             restart_time = spot.RestartTime,
-            haveAudioAttached = true,
+            haveAudioAttached = spot.Sound,
+            localForward = spot.LocalForward,
             isplane = plane,
             distanceActivation = spot.Activation > 0,
             distanceToActivate = spot.Activation,
@@ -216,7 +222,13 @@ public static partial class LevelBuilder
 
     private static void BuildAlarm(Scene scene, CrossingSpot spot, int number)
     {
-        var alarm = scene.CreateObject($"crossing_alarm_{number}", new Vector3(spot.X - 5, 0, CourseWidth / 2 - 0.5f));
+        float side = spot.AlarmSide == "near" ? 1 : -1;
+        var alarm = scene.CreateObject($"crossing_alarm_{number}", new Vector3(spot.X + spot.AlarmX, 0, side * (CourseWidth / 2 - 0.5f)));
+        if (side < 0)
+        {
+            // The far-side alarm faces the road from behind it.
+            alarm.Transform.Rotation = Rotations.FromEuler(0, 180, 0);
+        }
         var r = alarm.AddComponent(new MeshRenderer());
         r.Add(MeshKind.Cylinder, Palette.AlarmPost, new Vector3(0, 1.6f, 0), new Vector3(0.18f, 3.2f, 0.18f));
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, 2.3f, 0), new Vector3(0.15f, 0.5f, 1.5f));
@@ -225,7 +237,7 @@ public static partial class LevelBuilder
         alarm.AddComponent(new AudioSource { Clip = SoundBank.CrossingBell, Loop = true, Volume = 0.5f, SpatialBlend = 1, Category = AudioCategory.Ambience });
         var light1 = AlarmLight(alarm, "light_1", 0.5f);
         var light2 = AlarmLight(alarm, "light_2", -0.5f);
-        alarm.AddComponent(new train_alarm { light1 = light1, light2 = light2 });
+        alarm.AddComponent(new train_alarm { light1 = light1, light2 = light2, activationDistance = spot.AlarmDistance });
     }
 
     private static Light AlarmLight(GameObject alarm, string name, float across)
@@ -254,6 +266,6 @@ public static partial class LevelBuilder
         r.Add(MeshKind.Box, Palette.PlaneTrim, new Vector3(0, 0, -5.6f), new Vector3(0.2f, 4f, 2f));
         r.Add(MeshKind.Box, Palette.PlaneTrim, new Vector3(0, 0, -5.6f), new Vector3(4f, 0.2f, 2f));
         r.Add(MeshKind.Box, Palette.FinishDark, new Vector3(0, -2.2f, 0.5f), new Vector3(1f, 0.8f, 2.4f));
-        blimp.AddComponent(new physics_path { points = ring, speed = spot.Speed, rot_speed = 1.5f });
+        blimp.AddComponent(new physics_path { points = ring, speed = spot.Speed, rot_speed = spot.TurnRate });
     }
 }

@@ -99,10 +99,11 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
+        logic.AddComponent(new RaceRecorder());
         BuildHoldPrompt(scene, level);
 
         BuildCamera(scene, player, level);
-        BuildBackdrops(scene, player);
+        BuildBackdrops(scene, player, level.Look);
         BuildCoins(scene, level);
         BuildBlocks(scene, level);
         BuildGates(scene, level);
@@ -127,6 +128,7 @@ public static partial class LevelBuilder
 
     private static void BuildCourse(Scene scene, LevelFile level)
     {
+        var look = level.Look;
         for (int i = 0; i < level.Ground.Count; i++)
         {
             var piece = level.Ground[i];
@@ -141,12 +143,12 @@ public static partial class LevelBuilder
                 Size = new Vector3(length, CliffDepth, CourseWidth),
             });
             var r = ground.AddComponent(new MeshRenderer());
-            r.Add(MeshKind.Box, Palette.Road, Vector3.Zero, new Vector3(length, GroundDepth, CourseWidth - 2));
-            r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, 0, CourseWidth / 2 - 0.5f), new Vector3(length, GroundDepth, 1));
-            r.Add(MeshKind.Box, Palette.Grass, new Vector3(0, 0, -CourseWidth / 2 + 0.5f), new Vector3(length, GroundDepth, 1));
+            r.Add(MeshKind.Box, look.RoadColor, Vector3.Zero, new Vector3(length, GroundDepth, CourseWidth - 2));
+            r.Add(MeshKind.Box, look.GrassColor, new Vector3(0, 0, CourseWidth / 2 - 0.5f), new Vector3(length, GroundDepth, 1));
+            r.Add(MeshKind.Box, look.GrassColor, new Vector3(0, 0, -CourseWidth / 2 + 0.5f), new Vector3(length, GroundDepth, 1));
             r.Add(MeshKind.Box, Palette.RoadEdge, new Vector3(0, GroundDepth / 2 + 0.005f, CourseWidth / 2 - 1.1f), new Vector3(length, 0.01f, 0.12f));
             r.Add(MeshKind.Box, Palette.RoadEdge, new Vector3(0, GroundDepth / 2 + 0.005f, -CourseWidth / 2 + 1.1f), new Vector3(length, 0.01f, 0.12f));
-            r.Add(MeshKind.Box, Palette.Cliff, new Vector3(0, -10.5f, 0), new Vector3(length, 20, CourseWidth));
+            r.Add(MeshKind.Box, look.CliffColor, new Vector3(0, -10.5f, 0), new Vector3(length, 20, CourseWidth));
         }
         // Deep water under the whole course takes fallen blocks away instead of letting them fall,
         // and cost a physics sweep, for ever.
@@ -163,7 +165,33 @@ public static partial class LevelBuilder
             zone.Tag = Tags.DieZone;
             zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, 4, 30) });
             zone.AddComponent(new SplashSound { clip = SoundBank.Splash });
-            zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, Palette.Water, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
+            zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, look.WaterColor, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
+        }
+        BuildPlanks(scene, level);
+    }
+
+    /// <summary>
+    /// Fixed planks over gaps in the bots' lanes: ground for a bot's wheels, out of reach of the
+    /// player's, which ride the middle of the road. They rest a little onto each edge.
+    /// </summary>
+    private static void BuildPlanks(Scene scene, LevelFile level)
+    {
+        var gaps = level.Gaps.ToArray();
+        for (int i = 0; i < level.Planks.Count; i++)
+        {
+            var spot = level.Planks[i];
+            var (from, to) = gaps[spot.Gap - 1];
+            float length = to - from + 2;
+            var plank = scene.CreateObject($"plank_{i + 1}", new Vector3((from + to) / 2, -0.1f, spot.Z));
+            plank.Tag = Tags.Ground;
+            plank.AddComponent(new BoxCollider { Size = new Vector3(length, 0.2f, PlankSpot.Width) });
+            var r = plank.AddComponent(new MeshRenderer());
+            r.Add(MeshKind.Box, Palette.Sleeper, Vector3.Zero, new Vector3(length, 0.2f, PlankSpot.Width));
+            // Cross bars under the plank every few units, so it reads as a built thing over the water.
+            for (float x = -length / 2 + 1; x < length / 2; x += 3)
+            {
+                r.Add(MeshKind.Box, Palette.Rail, new Vector3(x, -0.2f, 0), new Vector3(0.25f, 0.2f, PlankSpot.Width + 0.3f));
+            }
         }
     }
 
@@ -198,28 +226,27 @@ public static partial class LevelBuilder
         var offset = new Vector3(-6.5f, 7f, 14f);
         var camera = scene.CreateObject("race_camera", player.Transform.Position + offset);
         camera.Tag = Tags.MainCamera;
-        camera.AddComponent(new Camera { FieldOfView = 50, FarPlane = 600, Background = Palette.Sky, FogDensity = 0.006f, FogColor = Palette.Fog });
+        camera.AddComponent(new Camera { FieldOfView = 50, FarPlane = 600, Background = level.Look.SkyColor, FogDensity = level.Look.FogDensity, FogColor = level.Look.FogColor });
         camera.Transform.Rotation = CameraController.LookRotation(new Vector3(12.5f, -6.5f, -14f), Vector3.UnitY);
-        // After a death the camera turns to the first gap, where riders most often go down.
+        // The death look is found when the rider falls, so it wakes before the camera turns.
+        var focus = camera.AddComponent(new DeathFocus { Rider = player.Transform, Places = DeathPlaces(level) });
         var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
-        camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 1 });
+        focus.Camera = camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 1 });
         // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
         scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
     }
 
     /// <summary>Hills far behind the course and clouds above them, carried along with the bike.</summary>
-    private static void BuildBackdrops(Scene scene, GameObject player)
+    private static void BuildBackdrops(Scene scene, GameObject player, LevelLook look)
     {
         var start = player.Transform.Position;
         var hills = scene.CreateObject("hills", new Vector3(start.X + 40, -12, -170));
-        var h = hills.AddComponent(new MeshRenderer());
-        for (int i = 0; i < 14; i++)
-        {
-            float x = (i - 7) * 38 + (i % 3) * 9;
-            float size = 34 + (i * 37 % 5) * 7;
-            h.Add(MeshKind.Sphere, i % 2 == 0 ? Palette.Hill : Palette.HillFar, new Vector3(x, 0, -(i % 3) * 20), new Vector3(size * 1.4f, size * 0.55f, size));
-        }
+        Scenery.Backdrop(hills.AddComponent(new MeshRenderer()), look.Backdrop, look.Backdrop1Color, look.Backdrop2Color);
         hills.AddComponent(new background_image { onlyX = true });
+        if (!look.Clouds)
+        {
+            return;
+        }
 
         var clouds = scene.CreateObject("clouds", new Vector3(start.X + 20, 38, -110));
         var c = clouds.AddComponent(new MeshRenderer());
@@ -231,6 +258,15 @@ public static partial class LevelBuilder
             c.Add(MeshKind.Sphere, Palette.Cloud, new Vector3(x + 7, y + 2, 1), new Vector3(12, 7, 8));
         }
         clouds.AddComponent(new background_image { onlyX = true });
+    }
+
+    /// <summary>Where a rider can go down: the middle of each gap above its water, each explosive, each crossing.</summary>
+    private static Vector3[] DeathPlaces(LevelFile level)
+    {
+        var places = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0))
+            .Concat(level.Explosives.Select(e => new Vector3(e.X, 0.5f, e.Z)))
+            .Concat(level.Crossings.Select(c => new Vector3(c.X, 1, 0)));
+        return places.ToArray();
     }
 
     private static void BuildCoins(Scene scene, LevelFile level)

@@ -12,7 +12,7 @@ namespace PedalBridge.Game.scenes;
 /// the finish, and what lies on the course. Read with <see cref="Parse"/>, which refuses a damaged or
 /// inconsistent file with one line naming the file and the fault.
 /// </summary>
-public sealed class LevelFile
+public sealed partial class LevelFile
 {
     /// <summary>Caps that keep a hostile file from asking for millions of objects.</summary>
     public const int MaxPieces = 200;
@@ -43,8 +43,13 @@ public sealed class LevelFile
     /// </summary>
     public const int MaxPileCap = 500;
 
-    /// <summary>How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line.</summary>
-    public const float MaxBotLane = 1f;
+    /// <summary>
+    /// How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line:
+    /// held on the line 1.2 off the middle, it is nearer the finish than the player's bike is when the
+    /// bike's nose enters the finish zone. A lane of 1.2 also keeps a bot's wheels off the player's
+    /// ramp, whose blocks reach 1 off the middle.
+    /// </summary>
+    public const float MaxBotLane = 1.2f;
 
     public string Name { get; set; } = "";
 
@@ -100,6 +105,12 @@ public sealed class LevelFile
 
     /// <summary>Airships circling over the course.</summary>
     public List<BlimpSpot> Blimps { get; set; } = [];
+
+    /// <summary>Fixed planks over gaps, in the bots' lanes beside the player's line.</summary>
+    public List<PlankSpot> Planks { get; set; } = [];
+
+    /// <summary>Colours of the ground, water and sky and the backdrop behind the course.</summary>
+    public LevelLook Look { get; set; } = new();
 
     /// <summary>The gaps between consecutive ground pieces, as (from x, to x).</summary>
     [JsonIgnore]
@@ -499,7 +510,7 @@ public sealed class LevelFile
                 return $"roadside entry {i + 1} needs a count from 1 to 40 and a positive spacing";
             }
         }
-        return null;
+        return CheckScene();
     }
 
     public bool OnGround(float x)
@@ -586,6 +597,9 @@ public sealed class BotSpot
     public float X { get; set; }
 
     public float Z { get; set; }
+
+    /// <summary>Linear drag of the bot's body per second: more drag, a slower bot.</summary>
+    public float Drag { get; set; } = LevelBuilder.BotDrag;
 }
 
 /// <summary>An explosive crate on the road at <see cref="X"/>, flown in from the sky as the bike nears unless <see cref="FlyIn"/> is false.</summary>
@@ -599,15 +613,19 @@ public sealed class ExplosiveSpot
     public float Z { get; set; }
 
     public bool FlyIn { get; set; } = true;
+
+    /// <summary>How near the player comes before the crate flies in, in units.</summary>
+    public int LaunchDistance { get; set; } = LevelBuilder.ExplosiveLaunchDistance;
 }
 
 /// <summary>
 /// Something beside the road: a "truck" that sounds its horn until the bike has passed, a row of
-/// <see cref="Count"/> "spectators", or scenery that flies in ("house", "tree") or rises from below ("flag").
+/// <see cref="Count"/> "spectators", or scenery that flies in ("house", "tree", "pine", "rock", "cactus",
+/// "tower") or rises from below ("flag").
 /// </summary>
 public sealed class RoadsideSpot
 {
-    public static readonly string[] Kinds = ["truck", "spectators", "house", "tree", "flag"];
+    public static readonly string[] Kinds = ["truck", "spectators", "house", "tree", "flag", "pine", "rock", "cactus", "tower"];
 
     public float X { get; set; }
 
@@ -618,6 +636,12 @@ public sealed class RoadsideSpot
     public int Count { get; set; } = 1;
 
     public float Spacing { get; set; } = 1.2f;
+
+    /// <summary>
+    /// How near the player comes before scenery flies in, in units (doubled for houses and trees);
+    /// 0 takes the kind's own: 70 for houses and trees, 45 for flags.
+    /// </summary>
+    public int LaunchDistance { get; set; }
 }
 
 /// <summary>
@@ -638,6 +662,27 @@ public sealed class CrossingSpot
     public int Activation { get; set; }
 
     public float From { get; set; } = 40f;
+
+    /// <summary>The side it comes from: "far" (behind the course, as seen from the camera) or "near".</summary>
+    public string Heading { get; set; } = "far";
+
+    /// <summary>Travel along its own forward (true) or along world +z (false, which only suits "far").</summary>
+    public bool LocalForward { get; set; } = true;
+
+    /// <summary>Whether it rumbles (a train) or drones (a plane) until the player has passed.</summary>
+    public bool Sound { get; set; } = true;
+
+    /// <summary>Height of a plane's body above the road; trains run on the ground.</summary>
+    public float Height { get; set; } = 1.3f;
+
+    /// <summary>How near the player comes before the alarm's lights flash, in units.</summary>
+    public int AlarmDistance { get; set; } = 30;
+
+    /// <summary>Where the alarm stands along the course, relative to the crossing.</summary>
+    public float AlarmX { get; set; } = -5f;
+
+    /// <summary>Which side of the road the alarm stands on: "near" or "far".</summary>
+    public string AlarmSide { get; set; } = "near";
 }
 
 /// <summary>An airship circling (<see cref="X"/>, <see cref="Y"/>) behind the course.</summary>
@@ -650,6 +695,9 @@ public sealed class BlimpSpot
     public float Radius { get; set; } = 45f;
 
     public float Speed { get; set; } = 8f;
+
+    /// <summary>How fast the hull turns towards its next point (the mover's turning rate, per second).</summary>
+    public float TurnRate { get; set; } = 1.5f;
 }
 
 /// <summary>A level file that cannot be played; the message is one line naming the file and the fault.</summary>

@@ -30,9 +30,10 @@ public class WorldSoundTests
         }
     }
 
+    /// <summary>A race on one of the tests' own levels (classic01, classic02 ...), which keep their stands and crossing.</summary>
     private static (GameFixture Game, Recorder Heard) Race(int level, bool laysBridges)
     {
-        var game = new GameFixture(startScene: level.ToString(System.Globalization.CultureInfo.InvariantCulture), autoplay: true);
+        var game = new GameFixture(autoplay: true, level: $"classic0{level}");
         ((Autoplay)game.World.InputSource).LaysBridges = laysBridges;
         var heard = new Recorder();
         game.World.Audio.Backend = heard;

@@ -52,7 +52,7 @@ public class NitroTests
     [Fact]
     public void FivePickups_FillTheGaugeToOneNotMore()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.Frames(1);
         var pickup = Pickup(game);
         var player = Contacts.Tagged(game, Tags.Player);
@@ -67,7 +67,7 @@ public class NitroTests
     [Fact]
     public void PickupBeforeTheStart_FillsButBurnsNothingUntilTheRaceRuns()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.Frames(1);
         var pickup = Pickup(game);
         Contacts.Enter(pickup, Contacts.Tagged(game, Tags.Player));
@@ -87,7 +87,7 @@ public class NitroTests
     [InlineData("Untagged")]
     public void OtherColliders_PassThroughWithoutEffect(string tag)
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.Frames(1);
         var pickup = Pickup(game);
         Contacts.Enter(pickup, Contacts.Tagged(game, tag));
@@ -98,7 +98,7 @@ public class NitroTests
     [Fact]
     public void TakenPickup_FliesUpAndIsGoneAfterAFifthOfASecond()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.PressStart();
         var pickup = Pickup(game);
         float y = pickup.Transform.Position.Y;

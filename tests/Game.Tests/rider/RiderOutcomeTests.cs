@@ -18,7 +18,7 @@ public class RiderOutcomeTests
     [InlineData(Tags.Enemy)]
     public void HazardTrigger_KillsThenRetryScreenFourSecondsLater(string hazard)
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.PressStart();
         var rider = Rider(game);
 
@@ -39,7 +39,7 @@ public class RiderOutcomeTests
     [Fact]
     public void DieZoneThenFinish_OnlyTheDeathCounts()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.PressStart();
         var rider = Rider(game);
 
@@ -59,7 +59,7 @@ public class RiderOutcomeTests
     [InlineData(Tags.Enemy, false)]
     public void HazardCollision_KillsWithoutCrashSound(string hazard, bool kills)
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.PressStart();
 
         Contacts.Collide(Rider(game), Contacts.Tagged(game, hazard));
@@ -95,7 +95,7 @@ public class RiderOutcomeTests
     [Fact]
     public void FinishInFirstPlace_WinsAndStopsTheRider()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.PressStart();
         var rider = Rider(game);
 
@@ -163,7 +163,7 @@ public class RiderOutcomeTests
     [Fact]
     public void FinishInSecondPlace_EndsWithTryAgain_AndHazardAfterFinishStillKills()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         var ranking = game.Scene.FindObjectOfType<race_calculation>()!;
         var leader = game.Scene.CreateObject("bot_1", ranking.Transform.Position - new Vector3(1, 0, 0));
         ranking.bikes.Add(leader.Transform);
@@ -185,7 +185,7 @@ public class RiderOutcomeTests
     [Fact]
     public void LeavingWithinFourSecondsOfDeath_CancelsTheRetryScreen()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.PressStart();
         Contacts.Enter(Rider(game), Contacts.Tagged(game, Tags.DieZone));
         var logic = game.Logic;
@@ -198,7 +198,7 @@ public class RiderOutcomeTests
     [Fact]
     public void PedalInput_IsOneThenNinetyPercentSevenSecondsIntoTheRide()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(level: "classic01");
         game.Frames(600);
         var rider = Rider(game);
         Assert.Equal(1f, rider.speed);

@@ -20,7 +20,7 @@ public class DeterminismTests
 
     private static ulong Race()
     {
-        var game = new GameFixture(seed: 3, autoplay: true);
+        var game = new GameFixture(seed: 3, autoplay: true, level: "classic01");
         ulong hash = 14695981039346656037;
         for (int i = 0; i < 60 * 14; i++)
         {

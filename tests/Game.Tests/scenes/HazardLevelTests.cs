@@ -37,11 +37,11 @@ public class HazardLevelTests
 
     /// <summary>The scripted player lays ramps until just before the level's first explosive, then rides on without.</summary>
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void RiderWhoDoesNotJumpTheExplosive_IsBlownUp_AndWingsRiseFromTheBlast(int levelNumber)
+    [InlineData("classic02")]
+    [InlineData("classic03")]
+    public void RiderWhoDoesNotJumpTheExplosive_IsBlownUp_AndWingsRiseFromTheBlast(string level)
     {
-        var game = new GameFixture(startScene: levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), autoplay: true);
+        var game = new GameFixture(autoplay: true, level: level);
         var spot = game.Level.Level.Explosives[0];
         var bike = game.Level.PlayerBike;
         game.RunUntil(() => bike.Transform.Position.X > spot.X - ExplosiveSpot.RunUp - 14, 60);
@@ -70,9 +70,9 @@ public class HazardLevelTests
     private static bool PlayerMovement_Died() => Game.rider.PlayerMovement.playerDied;
 
     [Fact]
-    public void RoadsideOfLevelTwo_HornsUntilPassed_SpectatorsIdle_SceneryFliesIn_BikesHum()
+    public void Roadside_HornsUntilPassed_SpectatorsIdle_SceneryFliesIn_BikesHum()
     {
-        var game = new GameFixture(startScene: "2", autoplay: true);
+        var game = new GameFixture(autoplay: true, level: "classic02");
         var scene = game.Scene;
         var truck = scene.Find("truck_15")!;
         var h = truck.GetComponent<horn>()!;

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Storage;
+using PedalBridge.Game.platform;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.scenes;
+
+/// <summary>
+/// Proves a level playable: it reads the course (gap widths, blocks offered and needed), then races it
+/// headless twice, with the good scripted player and with the careless one. A level is ok when the good
+/// player wins from first place, the careless one does not win wherever there is a gap (or a crate to
+/// jump), and every gap is wider than a bare jump clears and can be bridged with the blocks the course
+/// offers before it.
+/// </summary>
+public static class LevelChecker
+{
+    /// <summary>The widest gap a bike clears with no ramp at all is about 5 units; a gap must be wider than this.</summary>
+    public const float BareJump = 6f;
+
+    /// <summary>Game-clock seconds a checked race may last before it counts as never ending.</summary>
+    public const float MaxRaceSeconds = 240f;
+
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Checks <paramref name="level"/>; <paramref name="number"/> names a shipped level, else <paramref name="source"/> names the file.</summary>
+    public static LevelCheck Check(LevelFile level, string source, int? number = null, int seed = 1)
+    {
+        var course = Course.Read(level);
+        var good = Race(level, source, AutoplayPolicy.Good, seed);
+        var careless = Race(level, source, AutoplayPolicy.Careless, seed);
+        var why = course.Fault;
+        if (why is null && (good.Outcome != "won" || good.Place != 1))
+        {
+            why = good.Outcome == "none"
+                ? $"the good player's race did not end within {MaxRaceSeconds} s"
+                : $"the good player {Describe(good)}";
+        }
+        if (why is null && course.HasJumps && careless.Outcome == "won")
+        {
+            why = "the careless player, who never lays a bridge, won";
+        }
+        return new LevelCheck(number, source, course, good, careless, why);
+    }
+
+    /// <summary>Races <paramref name="level"/> once in a world of its own, with a store in memory, and returns how the race ended.</summary>
+    public static RaceRecord Race(LevelFile level, string source, AutoplayPolicy policy, int seed = 1)
+    {
+        RaceState.Reset();
+        var world = new GameWorld(new ProgressStore(), seed) { Analytics = new LocalAnalytics() };
+        GameScenes.Register(world.Scenes, level, source);
+        world.Scenes.OpenNow(1);
+        world.InputSource = Autoplay.For(world, policy);
+        int limit = (int)(MaxRaceSeconds / FrameTime);
+        for (int i = 0; i < limit && RaceOutcome.Races.Count == 0; i++)
+        {
+            world.Frame(FrameTime);
+        }
+        var result = RaceOutcome.Races.Count > 0 ? RaceOutcome.Races[0] : new RaceRecord(world.ActiveScene?.Name ?? "", "none", 0, 0, MaxRaceSeconds);
+        RaceState.Reset();
+        return result;
+    }
+
+    private static string Describe(RaceRecord r) => r.Outcome switch
+    {
+        "died" => $"died after {Num(r.TimeS)} s",
+        "lost" => $"finished in place {r.Place}",
+        _ => $"ended the race \"{r.Outcome}\" in place {r.Place}",
+    };
+
+    private static string Num(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>What the course offers and asks, read from the file alone.</summary>
+    public sealed record Course(float Length, float[] Gaps, int BlocksOffered, int BlocksNeeded, int Bots, int Coins, bool HasJumps, string? Fault)
+    {
+        /// <summary>
+        /// Walks the course along x with an ideal player: every lying block picked up, every gate passed,
+        /// and at each gap or crate the blocks the good player lays for it. The first place where the
+        /// pile falls short, or a gap a bare jump clears, is the course's fault.
+        /// </summary>
+        public static Course Read(LevelFile level)
+        {
+            var events = new List<(float X, int Order, Action<Walk> Apply)>();
+            foreach (var row in level.Blocks)
+            {
+                for (int i = 0; i < row.Count; i++)
+                {
+                    events.Add((row.X + i * row.Spacing, 0, w => w.Pick(row.Rows)));
+                }
+            }
+            foreach (var gate in level.Gates)
+            {
+                events.Add((gate.X, 1, w => w.Gate(gate)));
+            }
+            int number = 0;
+            var gaps = level.Gaps.ToArray();
+            foreach (var (from, to) in gaps)
+            {
+                int n = ++number;
+                // The good player starts holding a few units before the edge.
+                events.Add((from - Autoplay.DefaultHoldLead, 2, w => w.Cross($"gap {n}", to - from, bare: true)));
+            }
+            number = 0;
+            foreach (var (from, to) in level.Jumps)
+            {
+                int n = ++number;
+                events.Add((from, 2, w => w.Cross($"the crate at x {Num(to - 1)}", to - from, bare: false)));
+            }
+            var walk = new Walk();
+            foreach (var e in events.OrderBy(e => e.X).ThenBy(e => e.Order))
+            {
+                e.Apply(walk);
+            }
+            int coins = level.Coins.Sum(c => c.Count);
+            return new Course(level.Finish - level.Start, gaps.Select(g => g.To - g.From).ToArray(), walk.Offered, walk.Needed, level.Bots.Count, coins, events.Any(e => e.Order == 2), walk.Fault);
+        }
+    }
+
+    /// <summary>The pile of an ideal player walking the course.</summary>
+    public sealed class Walk
+    {
+        public int Pile { get; private set; }
+
+        public int Offered { get; private set; }
+
+        public int Needed { get; private set; }
+
+        public string? Fault { get; private set; }
+
+        public void Pick(int blocks)
+        {
+            Pile += blocks;
+            Offered += blocks;
+        }
+
+        public void Gate(GateSpot gate)
+        {
+            if (gate.Kind == "multiply")
+            {
+                int made = gate.Value * Pile;
+                Pile += made;
+                Offered += made;
+            }
+            else
+            {
+                Pile = Math.Max(0, Pile - gate.Value);
+            }
+        }
+
+        public void Cross(string what, float width, bool bare)
+        {
+            int need = Autoplay.BlocksFor(width);
+            Needed += need;
+            if (Fault is null && bare && width <= BareJump)
+            {
+                Fault = $"{what} is {Num(width)} units wide; a bike jumps {Num(BareJump)} without a bridge";
+            }
+            if (Fault is null && Pile < need)
+            {
+                Fault = $"{what} ({Num(width)} units) needs {need} blocks, but the course offers only {Pile} on the pile before it";
+            }
+            Pile = Math.Max(0, Pile - need);
+        }
+    }
+}
+
+/// <summary>The checker's verdict on one level, written as one JSON line.</summary>
+public sealed record LevelCheck(int? Number, string Source, LevelChecker.Course Course, RaceRecord Good, RaceRecord Careless, string? Why)
+{
+    public bool Ok => Why is null;
+
+    public string JsonLine()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            if (Number is int n)
+            {
+                w.WriteNumber("level", n);
+            }
+            else
+            {
+                w.WriteString("file", Source);
+            }
+            w.WriteNumber("length", Round(Course.Length));
+            w.WriteStartArray("gaps");
+            foreach (var g in Course.Gaps)
+            {
+                w.WriteNumberValue(Round(g));
+            }
+            w.WriteEndArray();
+            w.WriteNumber("blocks_offered", Course.BlocksOffered);
+            w.WriteNumber("blocks_needed", Course.BlocksNeeded);
+            w.WriteNumber("bots", Course.Bots);
+            w.WriteNumber("coins", Course.Coins);
+            Race(w, "good", Good);
+            Race(w, "careless", Careless);
+            w.WriteBoolean("ok", Ok);
+            if (Why is null)
+            {
+                w.WriteNull("why");
+            }
+            else
+            {
+                w.WriteString("why", Why);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>The line for a level that could not be read at all: a shipped one by <paramref name="number"/>, else by its file.</summary>
+    public static string Unreadable(int? number, string file, string why)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            if (number is int n)
+            {
+                w.WriteNumber("level", n);
+            }
+            else
+            {
+                w.WriteString("file", file);
+            }
+            w.WriteBoolean("ok", false);
+            w.WriteString("why", why);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void Race(Utf8JsonWriter w, string name, RaceRecord r)
+    {
+        w.WriteStartObject(name);
+        w.WriteString("outcome", r.Outcome);
+        w.WriteNumber("place", r.Place);
+        w.WriteNumber("time_s", Math.Round(r.TimeS, 2));
+        w.WriteNumber("coins", r.Coins);
+        w.WriteEndObject();
+    }
+
+    private static double Round(float v) => Math.Round(v, 2);
+}

@@ -1,0 +1,68 @@
+using PedalBridge.Game.scenes;
+
+namespace PedalBridge.Game.Tests.scenes;
+
+/// <summary>The level checker on courses written for the test, and on the example level of the format's documentation.</summary>
+public class LevelCheckerTests
+{
+    private static LevelFile Level(string gaps, string entries = "") => LevelFile.Parse($$"""
+        { "start": 0, "finish": 400, "ground": [ {{gaps}} ]{{(entries.Length > 0 ? ", " : "")}}{{entries}} }
+        """, "t.json");
+
+    [Theory]
+    // One gap of 30 needs 12; 20 lying blocks are enough.
+    [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 10, \"rows\": 2 } ]", 20, 12, null)]
+    // A doubling gate makes 20 more; two minus gates after it take 30 of the 40.
+    [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 10, \"rows\": 2 } ], \"gates\": [ { \"x\": 50, \"value\": 1 }, { \"x\": 80, \"kind\": \"minus\", \"value\": 15 }, { \"x\": 85, \"kind\": \"minus\", \"value\": 15 } ]", 40, 12, "gap 1 (30 units) needs 12 blocks, but the course offers only 10")]
+    // Blocks lying after the gap do not help it.
+    [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 420 }", "\"blocks\": [ { \"x\": 200, \"count\": 20 } ]", 20, 12, "only 0 on the pile")]
+    // The second gap takes what the first left: 20 − 12 = 8 of the 12 it needs.
+    [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 250 }, { \"from\": 280, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 20 } ]", 20, 24, "gap 2 (30 units) needs 12 blocks, but the course offers only 8")]
+    [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 105, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 20 } ]", 20, 6, "gap 1 is 5 units wide; a bike jumps 6 without a bridge")]
+    // A crate is jumped with a ramp like a gap, and takes its blocks.
+    [InlineData("{ \"from\": -20, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 4 } ], \"explosives\": [ { \"x\": 100 } ]", 4, 6, "the crate at x 100 (9 units) needs 6 blocks")]
+    public void Course_WalksThePileAlongTheCourse(string gaps, string entries, int offered, int needed, string? fault)
+    {
+        var course = LevelChecker.Course.Read(Level(gaps, entries));
+
+        Assert.Equal(offered, course.BlocksOffered);
+        Assert.Equal(needed, course.BlocksNeeded);
+        if (fault is null)
+        {
+            Assert.Null(course.Fault);
+        }
+        else
+        {
+            Assert.Contains(fault, course.Fault);
+        }
+    }
+
+    [Fact]
+    public void CourseWithoutGaps_IsOkEvenThoughTheCarelessPlayerWinsIt()
+    {
+        var check = LevelChecker.Check(Level("{ \"from\": -20, \"to\": 420 }"), "flat.json");
+
+        Assert.Equal("won", check.Careless.Outcome);
+        Assert.True(check.Ok, check.JsonLine());
+        Assert.Contains("\"gaps\":[]", check.JsonLine());
+    }
+
+    [Fact]
+    public void DocumentationExample_IsAWellFormedLevelTheCheckerPasses()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "PedalBridge.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository root above the tests");
+        }
+        var doc = File.ReadAllText(Path.Combine(root, "docs", "levels.md"));
+        int start = doc.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
+        var json = doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)];
+
+        var check = LevelChecker.Check(LevelFile.Parse(json, "docs/levels.md"), "docs/levels.md");
+
+        Assert.True(check.Ok, check.JsonLine());
+        Assert.Equal(2, check.Course.Bots);
+        Assert.Equal("died", check.Careless.Outcome);
+    }
+}
