@@ -1,6 +1,7 @@
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
+using PedalBridge.Engine.Core;
 
 namespace PedalBridge.Desktop;
 
@@ -26,7 +27,7 @@ public static class Program
         }
         if (parsed.Error is not null)
         {
-            error.WriteLine(parsed.Error);
+            error.WriteLine(OneLine.Of(parsed.Error));
             return 2;
         }
         var options = parsed.Options!;
@@ -42,7 +43,7 @@ public static class Program
         }
         catch (HostException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(OneLine.Of(e.Message));
             return e.ExitCode;
         }
 
@@ -64,7 +65,7 @@ public static class Program
         }
         catch (HostException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(OneLine.Of(e.Message));
             status = e.ExitCode;
         }
         catch (Exception e)

@@ -265,7 +265,7 @@ public sealed class GameSession
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"--record {path}: could not be written ({e.Message})");
+                error.WriteLine(Engine.Core.OneLine.Of($"--record {path}: could not be written ({e.Message})"));
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using PedalBridge.Engine.Storage;
 
 namespace PedalBridge.Desktop.Launch;
 
@@ -189,6 +190,10 @@ public static class CommandLineParser
             if (o.Record.Length == 0 || Directory.Exists(o.Record))
             {
                 return $"--record {o.Record}: give a file name";
+            }
+            if (FileKinds.Of(o.Record) is not (FileKind.Missing or FileKind.Regular) and var kind)
+            {
+                return $"--record {o.Record}: {FileKinds.Describe(kind)}, not a file to write a replay over";
             }
             var folder = Path.GetDirectoryName(Path.GetFullPath(o.Record));
             if (folder is not null && !Directory.Exists(folder))

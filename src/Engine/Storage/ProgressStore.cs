@@ -115,7 +115,6 @@ public sealed class ProgressStore
         {
             return;
         }
-        string? temp = null;
         try
         {
             if (mustSetAside)
@@ -124,20 +123,10 @@ public sealed class ProgressStore
                 mustSetAside = false;
             }
             System.IO.Directory.CreateDirectory(Directory!);
-            temp = TemporaryPath();
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            AfterTemporaryWritten?.Invoke();
-            File.Move(temp, FilePath, overwrite: true);
-            temp = null;
+            AtomicFile.Write(FilePath, Serialize(), AfterTemporaryWritten);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            RemoveTemporary(temp);
             var line = OneLine($"progress store {FilePath} could not be saved ({e.Message}); kept in memory and tried again at the next save");
             if (FlushProblem is null)
             {
@@ -151,32 +140,6 @@ public sealed class ProgressStore
         {
             FlushProblem = null;
             Problem?.Invoke(OneLine($"progress store {FilePath} saved again"));
-        }
-    }
-
-    /// <summary>The temporary file's name; another one when something that is not a file sits on it.</summary>
-    private string TemporaryPath()
-    {
-        var temp = FilePath + ".tmp";
-        return System.IO.Directory.Exists(temp) ? $"{temp}.{Environment.ProcessId}" : temp;
-    }
-
-    private static void RemoveTemporary(string? temp)
-    {
-        if (temp is null)
-        {
-            return;
-        }
-        try
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next flush, which writes over it.
         }
     }
 
@@ -347,13 +310,5 @@ public sealed class ProgressStore
     }
 
     /// <summary>Any text as one line: line breaks and other control characters become spaces.</summary>
-    public static string OneLine(string text)
-    {
-        var sb = new StringBuilder(text.Length);
-        foreach (var ch in text)
-        {
-            sb.Append(char.IsControl(ch) || ch is '\u2028' or '\u2029' ? ' ' : ch);
-        }
-        return sb.ToString();
-    }
+    public static string OneLine(string text) => Core.OneLine.Of(text);
 }

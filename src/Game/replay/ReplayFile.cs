@@ -71,9 +71,8 @@ public static class ReplayFile
         {
             Directory.CreateDirectory(folder);
         }
-        var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        // Only ever replaces a regular file: a rename over a device or a fifo would put a file in its place.
+        AtomicFile.Write(path, bytes);
     }
 
     /// <summary>Reads a replay; anything wrong with the file is a <see cref="ReplayFileException"/> with one line.</summary>

@@ -10,7 +10,10 @@ namespace PedalBridge.Game.scenes;
 /// <summary>
 /// A race level as data: the course along +x (ground pieces with gaps between them), the start and
 /// the finish, and what lies on the course. Read with <see cref="Parse"/>, which refuses a damaged or
-/// inconsistent file with one line naming the file and the fault.
+/// inconsistent file with one line naming the file and the fault. Limits keep every level at full frame
+/// rate: numbers finite and within <see cref="MaxCoordinate"/>, a course at most
+/// <see cref="MaxCourseLength"/> long, <see cref="MaxCoins"/> coins and <see cref="MaxBlocks"/> blocks in
+/// all, and a <see cref="PileCap"/> that multiplier gates stop at.
 /// </summary>
 public sealed partial class LevelFile
 {
@@ -26,20 +29,21 @@ public sealed partial class LevelFile
     public const float MaxCourseLength = 20_000f;
 
     /// <summary>
-    /// Coins in the whole level, summed over its rows. Each spinning coin costs physics time: a course
-    /// with 1000 steps in 2 to 5 ms a frame, 2000 in 7 to 13 ms (bench: caps), too much of 1/60 s.
+    /// Coins in the whole level, summed over its rows. Since spinning coins stopped costing physics
+    /// time, 2000 step in about 0.3 ms a frame (bench: caps); each is a mesh to draw, as many meshes as
+    /// the blocks' cap allows.
     /// </summary>
     public const int MaxCoins = 1_000;
 
     /// <summary>
     /// Blocks lying on the course, summed over rows and their depth. Stepping them is cheap (2000 in
-    /// under 1 ms a frame); drawing is what counts: 1000 blocks are 2000 meshes.
+    /// about 0.2 ms a frame); drawing is what counts: 1000 blocks are 2000 meshes.
     /// </summary>
     public const int MaxBlocks = 1_000;
 
     /// <summary>
     /// The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default: a pile of
-    /// 500 steps in about 0.1 ms a frame and adds 1000 meshes to draw.
+    /// 500 steps in about 0.4 ms a frame and adds 1000 meshes to draw; 1000 already take 2 ms, 2000 6 ms.
     /// </summary>
     public const int MaxPileCap = 500;
 
@@ -701,18 +705,8 @@ public sealed class BlimpSpot
 }
 
 /// <summary>A level file that cannot be played; the message is one line naming the file and the fault.</summary>
-public sealed class LevelFileException(string source, string fault) : Exception(OneLine($"{source}: {fault}"))
+public sealed class LevelFileException(string source, string fault) : Exception(Engine.Core.OneLine.Of($"{source}: {fault}"))
 {
-    /// <summary>Line breaks and other control characters, from a file name or a parser's complaint, become spaces.</summary>
-    public static string OneLine(string text)
-    {
-        var sb = new StringBuilder(text.Length);
-        foreach (var ch in text)
-        {
-            sb.Append(char.IsControl(ch) || ch is '\u2028' or '\u2029' ? ' ' : ch);
-        }
-        return sb.ToString();
-    }
 
     public string FileName => source;
 

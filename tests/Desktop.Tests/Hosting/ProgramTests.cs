@@ -64,6 +64,11 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--record /no/such/folder/race.replay --headless")]
     [InlineData("--frames 99999999999 --headless")]
     [InlineData("--data-dir /proc --headless --frames 1")]
+    [InlineData("--scene no\nsuch\r\nscene --headless --frames 1")]
+    [InlineData("--level-file /no/such\nlevel.json --headless")]
+    [InlineData("--frames 1\n2 --headless")]
+    [InlineData("--data-dir /proc/no\nfolder --headless --frames 1")]
+    [InlineData("--record /dev/null --headless --frames 1")]
     public void Run_BadOptionOrFile_ExitsWithTwoAndOneLine(string line)
     {
         int status = Program.Run(line.Split(' '), output, error);

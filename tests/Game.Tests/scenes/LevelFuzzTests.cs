@@ -9,12 +9,12 @@ namespace PedalBridge.Game.Tests.scenes;
 
 /// <summary>
 /// Seeded mutations of every shipped level file. Each case is refused in one line naming the file, or
-/// builds and rides for a second with the scripted player, leaving the stored coins as they were.
+/// builds and rides five seconds with the scripted player, the stored coins changed only by a win.
 /// </summary>
 public class LevelFuzzTests(ITestOutputHelper output)
 {
     private const int Cases = 300;
-    private const int FramesRidden = 45;
+    private const int FramesRidden = 300;
 
     private static readonly string[] values =
     [
@@ -76,34 +76,39 @@ public class LevelFuzzTests(ITestOutputHelper output)
 
         world.Scenes.LoadScene(Names.ShopScene);
         world.Frames(1);
-        Assert.True(store.GetInt(StoreKeys.Coins) == 40, what);
+        // A won race banks what it picked up on top; nothing else touches the balance.
+        int coins = store.GetInt(StoreKeys.Coins);
+        Assert.True(RaceOutcome.Last == "won" ? coins >= 40 : coins == 40, $"{coins} coins after {RaceOutcome.Last}: {what}");
     }
 
     private static string MutateJson(string text, Random random)
     {
         var root = JsonNode.Parse(text)!;
-        int rounds = 1 + random.Next(3);
+        int rounds = 1 + random.Next(2);
         for (int r = 0; r < rounds; r++)
         {
             var nodes = new List<JsonNode>();
             Collect(root, nodes);
+            var numbers = nodes.Where(n => n is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) && Math.Abs(d) < 1e12).ToList();
             var node = nodes[random.Next(nodes.Count)];
-            switch (random.Next(8))
+            int kind = random.Next(10);
+            if (kind >= 5 && numbers.Count > 0)
             {
-                case 6 or 7 when node is JsonValue number && number.TryGetValue<double>(out var v) && double.IsFinite(v) && Math.Abs(v) < 1e12:
-                    // A plausible number nearby: moves things along the course, shrinks or grows counts.
-                    double nudged = random.Next(3) switch
-                    {
-                        0 => v + random.Next(-60, 61),
-                        1 => v * random.Next(0, 40) / 10.0,
-                        _ => -v,
-                    };
-                    Replace(node, JsonValue.Create(Math.Round(nudged, 2)));
-                    break;
-                case 0 or 1:
-                    Replace(node, JsonNode.Parse(values[random.Next(values.Length)]));
-                    break;
-                case 2 when node is JsonArray { Count: > 0 } array:
+                // A plausible number nearby: moves things along the course, shrinks or grows counts.
+                var number = numbers[random.Next(numbers.Count)];
+                double v = number.GetValue<double>();
+                double nudged = random.Next(3) switch
+                {
+                    0 => v + random.Next(-60, 61),
+                    1 => v * random.Next(0, 40) / 10.0,
+                    _ => -v,
+                };
+                Replace(number, JsonValue.Create(Math.Round(nudged, 2)));
+                continue;
+            }
+            switch (kind)
+            {
+                case 1 when node is JsonArray { Count: > 0 } array:
                     // Many copies of one entry.
                     var entry = array[random.Next(array.Count)];
                     int copies = random.Next(2) == 0 ? random.Next(2, 20) : random.Next(100, 600);
@@ -112,21 +117,17 @@ public class LevelFuzzTests(ITestOutputHelper output)
                         array.Add(entry?.DeepClone());
                     }
                     break;
-                case 3 when node.Parent is JsonObject parent:
+                case 2 when node.Parent is JsonObject parent:
                     parent.Remove(node.GetPropertyName());
                     break;
-                case 4 when node is JsonObject obj:
+                case 3 when node is JsonObject obj:
                     obj[random.Next(2) == 0 ? "pile_cap" : "colour"] = JsonNode.Parse(values[random.Next(values.Length)]);
                     break;
+                case 4 when node is JsonArray a:
+                    a.Clear();
+                    break;
                 default:
-                    if (node is JsonArray a)
-                    {
-                        a.Clear();
-                    }
-                    else
-                    {
-                        Replace(node, JsonNode.Parse(values[random.Next(values.Length)]));
-                    }
+                    Replace(node, JsonNode.Parse(values[random.Next(values.Length)]));
                     break;
             }
         }
