@@ -77,21 +77,28 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>A voice still waiting for its turn is marked too, so it starts paused rather than sounding.</summary>
     public void Pause(AudioSource source)
     {
-        if (source.BackendHandle is Voice { Sound: { } sound } v)
+        if (source.BackendHandle is Voice v)
         {
             v.Paused = true;
-            Raylib.PauseSound(sound);
+            if (v.Sound is { } sound)
+            {
+                Raylib.PauseSound(sound);
+            }
         }
     }
 
     public void Resume(AudioSource source)
     {
-        if (source.BackendHandle is Voice { Sound: { } sound } v)
+        if (source.BackendHandle is Voice v)
         {
             v.Paused = false;
-            Raylib.ResumeSound(sound);
+            if (v.Sound is { } sound)
+            {
+                Raylib.ResumeSound(sound);
+            }
         }
     }
 
@@ -202,6 +209,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(sound, v.Volume);
         Raylib.SetSoundPitch(sound, v.Pitch);
         Raylib.PlaySound(sound);
+        if (v.Paused)
+        {
+            Raylib.PauseSound(sound);
+        }
         sounding.Add(v);
     }
 
