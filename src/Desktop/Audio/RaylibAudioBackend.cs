@@ -14,8 +14,8 @@ namespace PedalBridge.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    // Raylib holds the processor as a bare function pointer: the delegate must stay reachable.
-    private static AudioCallback<float>? processor;
+    // The limiter as Raylib-cs holds it for the device's thread; Dispose hands the same one back to detach it.
+    private readonly AudioCallback<float> processor;
 
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Dictionary<AudioClip, Stack<Sound>> spare = [];
@@ -31,8 +31,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private RaylibAudioBackend()
     {
         Bus = new MixBus();
-        var limiter = Bus.Limiter;
-        processor = limiter.Process;
+        processor = Bus.Limiter.Process;
         Raylib.AttachAudioMixedProcessor(processor);
     }
 
@@ -78,21 +77,28 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>A voice still waiting for its turn is marked too, so it starts paused rather than sounding.</summary>
     public void Pause(AudioSource source)
     {
-        if (VoiceOf(source) is { Sound: { } sound } v)
+        if (VoiceOf(source) is { } v)
         {
             v.Paused = true;
-            Raylib.PauseSound(sound);
+            if (v.Sound is { } sound)
+            {
+                Raylib.PauseSound(sound);
+            }
         }
     }
 
     public void Resume(AudioSource source)
     {
-        if (VoiceOf(source) is { Sound: { } sound } v)
+        if (VoiceOf(source) is { } v)
         {
             v.Paused = false;
-            Raylib.ResumeSound(sound);
+            if (v.Sound is { } sound)
+            {
+                Raylib.ResumeSound(sound);
+            }
         }
     }
 
@@ -167,11 +173,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 s.BackendHandle = null;
             }
         }
-        if (processor is not null)
-        {
-            Raylib.DetachAudioMixedProcessor(processor);
-            processor = null;
-        }
+        Raylib.DetachAudioMixedProcessor(processor);
         foreach (var a in aliases)
         {
             Raylib.StopSound(a);
@@ -216,6 +218,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(sound, v.Volume);
         Raylib.SetSoundPitch(sound, v.Pitch);
         Raylib.PlaySound(sound);
+        if (v.Paused)
+        {
+            Raylib.PauseSound(sound);
+        }
         sounding.Add(v);
     }
 
