@@ -67,7 +67,9 @@ public static class AllBench
             figures["peak_rss_mb"] = Math.Round(PeakRssOverRaces(200), 0);
 
             log.WriteLine("pile 10 / 100 / 1000 ...");
-            var pile = Interleaved([10, 100, 1000], n => PileFrameUs(standard, n));
+            string flat = Path.Combine(temp, "pile.json");
+            File.WriteAllText(flat, PileLevel(standard));
+            var pile = Interleaved([10, 100, 1000], n => PileFrameUs(flat, n));
             PutSeries(figures, "pile_us", pile);
 
             log.WriteLine("course 1x / 4x ...");
@@ -253,13 +255,30 @@ public static class AllBench
         {
             world.Frame(FrameTime);
         }
-        const int frames = 150;
+        // Short of the first crossing, so the pile rides through all of it.
+        const int frames = 360;
         long t = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             world.Frame(FrameTime);
         }
-        return Stopwatch.GetElapsedTime(t).TotalMicroseconds / frames;
+        double us = Stopwatch.GetElapsedTime(t).TotalMicroseconds / frames;
+        if (RaceOutcome.Last != "none" || CubeManager.PlayerCubes < size)
+        {
+            throw new InvalidOperationException($"the pile of {size} did not ride through its measurement ({RaceOutcome.Last}, {CubeManager.PlayerCubes} left)");
+        }
+        return us;
+    }
+
+    /// <summary>The standard level as one stretch of ground with nothing to pick up or lose: the pile stays as it was made.</summary>
+    private static string PileLevel(string level)
+    {
+        var result = JsonNode.Parse(File.ReadAllText(level))!.AsObject();
+        var ground = result["ground"]!.AsArray();
+        result["ground"] = new JsonArray(new JsonObject { ["from"] = (float)ground[0]!["from"]!, ["to"] = (float)ground[^1]!["to"]! });
+        result["blocks"] = new JsonArray();
+        result["gates"] = new JsonArray();
+        return result.ToJsonString();
     }
 
     /// <summary>Microseconds per frame over the first 25 simulated seconds of the scripted player's race (or the whole race if shorter).</summary>
@@ -358,22 +377,23 @@ public static class AllBench
         return result.ToJsonString();
     }
 
-    /// <summary>The draw benchmark's boxes drawn through the engine and renderer against its bare Raylib loop.</summary>
+    /// <summary>
+    /// The draw benchmark's boxes drawn through the engine and renderer against its bare Raylib loop, run
+    /// as its own process: a window that fails to open there cannot take these figures with it.
+    /// </summary>
     private static double? DrawRatio(TextWriter log)
     {
-        var output = new StringWriter();
-        var stdout = Console.Out;
-        Console.SetOut(output);
-        try
+        var info = new ProcessStartInfo("dotnet", [typeof(AllBench).Assembly.Location, "draw", "--frames", "300"])
         {
-            DrawBench.Run(["--frames", "300"]);
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-        }
-        log.Write(output.ToString());
-        foreach (var line in output.ToString().Split('\n'))
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        log.Write(output);
+        foreach (var line in output.Split('\n'))
         {
             if (line.StartsWith("| boxes only, engine + renderer", StringComparison.Ordinal))
             {
@@ -381,6 +401,7 @@ public static class AllBench
                 return double.Parse(cells[^1], Inv);
             }
         }
+        log.WriteLine($"draw benchmark gave no figure (exit status {p.ExitCode})");
         return null;
     }
 

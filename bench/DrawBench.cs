@@ -134,7 +134,7 @@ public static class DrawBench
                 }
                 Rlgl.EnableDepthMask();
                 Raylib.EndMode3D();
-                Rlgl.ActiveTextureSlot(10);
+                Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
                 Raylib.EndDrawing();
@@ -253,7 +253,7 @@ public static class DrawBench
                     shader.Draw(box, colors[i], models[i]);
                 }
                 Raylib.EndMode3D();
-                Rlgl.ActiveTextureSlot(10);
+                Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
                 Raylib.EndDrawing();

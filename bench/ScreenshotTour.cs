@@ -125,10 +125,6 @@ public static class ScreenshotTour
                 {
                     shot = "retry";
                 }
-                if (logic.end_canvas.ActiveSelf && finishedAt > 0 && frame - finishedAt > 90)
-                {
-                    shot = "end";
-                }
                 // The celebration a moment after the line, before the end screen's picture.
                 if (GameLogic.level_succeded && finishedAt < 0)
                 {
@@ -136,9 +132,13 @@ public static class ScreenshotTour
                     // Nobody presses next for a moment, so the celebration and the end screen can be seen.
                     world.InputSource = new PedalBridge.Engine.Input.NoInput();
                 }
-                if (finishedAt > 0 && frame - finishedAt > 36)
+                if (finishedAt > 0 && frame - finishedAt is > 36 and <= 90)
                 {
                     shot = "finish";
+                }
+                if (logic.end_canvas.ActiveSelf && finishedAt > 0 && frame - finishedAt > 90)
+                {
+                    shot = "end";
                 }
             }
             string? path = shot is not null && taken.Add(shot) ? Path.Combine(dir, $"{name}_{shot}.png") : null;

@@ -35,7 +35,6 @@ public static class CommandLineParser
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
         var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
-        quality.AcceptOnlyFromAmong("low", "high");
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
@@ -137,6 +136,10 @@ public static class CommandLineParser
             {
                 return $"--check-levels {file}: no such file";
             }
+        }
+        if (o.Quality is not null && o.Quality is not ("low" or "high"))
+        {
+            return $"--quality {o.Quality}: use low or high";
         }
         if (o.Headless && o.Screenshot is not null)
         {

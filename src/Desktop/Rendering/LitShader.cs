@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
     public const int MaxPointLights = 8;
 
     /// <summary>Texture slot of the shadow map: past the ones Raylib's materials use.</summary>
-    private const int ShadowSlot = 10;
+    public const int ShadowSlot = 10;
 
     private const string VertexSource = """
         #version 330
@@ -75,20 +75,38 @@ internal sealed unsafe class LitShader : IDisposable
             float reach = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             if (reach <= 0.0) return 1.0;
             float z = s.z - 0.0002;
-            float lit;
+            // Comparisons of the texels around the point, blended by where it falls between them: edges
+            // come out smooth instead of stepped. High quality widens the blend to a tent over two texels.
+            float size = 1.0 / shadowTexel;
+            vec2 f = s.xy * size - 0.5;
+            vec2 cell = floor(f);
+            vec2 w = f - cell;
+            float lit = 0.0;
             if (shadowKernel == 0)
             {
-                lit = z > texture(shadowMap, s.xy).r ? 0.0 : 1.0;
+                vec2 at = (cell + 0.5) * shadowTexel;
+                float a = z > texture(shadowMap, at).r ? 0.0 : 1.0;
+                float b = z > texture(shadowMap, at + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+                float c = z > texture(shadowMap, at + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+                float d = z > texture(shadowMap, at + vec2(shadowTexel)).r ? 0.0 : 1.0;
+                lit = mix(mix(a, b, w.x), mix(c, d, w.x), w.y);
             }
             else
             {
-                // Four taps on a rotated grid: a soft edge for less than half the cost of a 3x3 kernel.
-                vec2 t = vec2(shadowTexel);
-                lit = (z > texture(shadowMap, s.xy + vec2(-0.6, -1.4) * t).r ? 0.0 : 1.0)
-                    + (z > texture(shadowMap, s.xy + vec2(1.4, -0.6) * t).r ? 0.0 : 1.0)
-                    + (z > texture(shadowMap, s.xy + vec2(0.6, 1.4) * t).r ? 0.0 : 1.0)
-                    + (z > texture(shadowMap, s.xy + vec2(-1.4, 0.6) * t).r ? 0.0 : 1.0);
-                lit *= 0.25;
+                // A tent of radius one and a half texels around the point, over the 3x3 texels nearest it.
+                vec2 k = floor(f + 0.5);
+                vec2 d = f - k;
+                vec3 wx = vec3(0.5 - d.x, 1.5 - abs(d.x), 0.5 + d.x) / (2.5 - abs(d.x));
+                vec3 wy = vec3(0.5 - d.y, 1.5 - abs(d.y), 0.5 + d.y) / (2.5 - abs(d.y));
+                for (int j = 0; j < 3; j++)
+                {
+                    for (int i = 0; i < 3; i++)
+                    {
+                        vec2 at = (k + vec2(float(i - 1), float(j - 1)) + 0.5) * shadowTexel;
+                        float c = z > texture(shadowMap, at).r ? 0.0 : 1.0;
+                        lit += c * wx[i] * wy[j];
+                    }
+                }
             }
             return mix(1.0, lit, reach);
         }
@@ -209,7 +227,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// The sun's shadow map for the frame's meshes, or none (<paramref name="map"/> null): its matrix,
-    /// and <paramref name="kernel"/> 1 for a soft edge of four samples, 0 for one sample.
+    /// and <paramref name="kernel"/> 1 for a soft edge (a tent over 3x3 texels), 0 for a smooth one-texel edge (2x2).
     /// </summary>
     public void SetShadows(ShadowMap? map, int kernel)
     {

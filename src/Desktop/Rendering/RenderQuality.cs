@@ -25,7 +25,7 @@ public sealed class RenderQuality
         Automatic = automatic;
     }
 
-    /// <summary>2: a fine, soft shadow map and every particle; 1: a coarser map with hard edges and half the particles; 0: no shadow map, a quarter of the particles.</summary>
+    /// <summary>2: a fine, soft shadow map and every particle; 1: a coarser map with narrow edges and half the particles; 0: no shadow map, a quarter of the particles.</summary>
     public int Level { get; private set; }
 
     public bool Automatic { get; }
@@ -33,7 +33,7 @@ public sealed class RenderQuality
     /// <summary>Texels along a side of the shadow map, 0 for none.</summary>
     public int ShadowMapSize => Level switch { 2 => 2048, 1 => 1024, _ => 0 };
 
-    /// <summary>1 for soft shadow edges (four samples a pixel), 0 for hard ones (one).</summary>
+    /// <summary>1 for soft shadow edges (nine samples a pixel), 0 for narrow smooth ones (four).</summary>
     public int ShadowKernel => Level >= 2 ? 1 : 0;
 
     /// <summary>Every how many particles one is drawn.</summary>

@@ -177,7 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        Rlgl.ActiveTextureSlot(10);
+        Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }

@@ -50,7 +50,7 @@ internal sealed class ShadowMap : IDisposable
         {
             Id = fbo,
             Texture = new Texture2D { Width = size, Height = size },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 },
         };
         if (!complete)
         {

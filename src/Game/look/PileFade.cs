@@ -20,21 +20,30 @@ public sealed class PileFade : Component
     public const byte FadedAlpha = 95;
 
     private readonly List<MeshRenderer> faded = [];
+    private readonly HashSet<MeshRenderer> fadedSet = [];
     private readonly HashSet<MeshRenderer> inPile = [];
     private int seenCount = -1;
     private GameObject? seenTop;
+    private GameObject? seenBottom;
+    private bool seenTopOnBike;
 
     protected override void LateUpdate()
     {
+        // The pile changes only at its top (stacking, laying, a minus gate), all at once (a new level) or
+        // by coming off the bike at a crash; while none of that happened the colours stand, and a tall
+        // pile costs the frame nothing.
         var pile = CubeManager.CubeList;
-        // A block's place on the pile is fixed while it rides, so only a changed pile needs a look: the frame stays flat in the pile's size.
         var top = pile.Count > 0 ? pile[^1] : null;
-        if (pile.Count == seenCount && ReferenceEquals(top, seenTop))
+        var bottom = pile.Count > 0 ? pile[0] : null;
+        bool topOnBike = top is not null && !top.IsDestroyed && top.Transform.Parent == Transform;
+        if (pile.Count == seenCount && top == seenTop && bottom == seenBottom && topOnBike == seenTopOnBike)
         {
             return;
         }
         seenCount = pile.Count;
         seenTop = top;
+        seenBottom = bottom;
+        seenTopOnBike = topOnBike;
         inPile.Clear();
         for (int i = 0; i < pile.Count; i++)
         {
@@ -58,7 +67,7 @@ public sealed class PileFade : Component
             if (alpha < 255)
             {
                 inPile.Add(r);
-                if (!faded.Contains(r))
+                if (fadedSet.Add(r))
                 {
                     faded.Add(r);
                 }
@@ -76,6 +85,7 @@ public sealed class PileFade : Component
                 SetAlpha(r, 255);
             }
             faded.RemoveAt(i);
+            fadedSet.Remove(r);
         }
     }
 

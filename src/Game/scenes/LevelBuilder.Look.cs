@@ -206,13 +206,13 @@ public static partial class LevelBuilder
     {
         var party = finish.AddComponent(new FinishCelebration());
         var sparks = scene.CreateObject("finish_sparks", finish);
-        sparks.Transform.LocalPosition = new Vector3(0, 6.2f, 0);
+        sparks.Transform.LocalPosition = new Vector3(0, 5f, 0);
         party.Effects.Add(sparks.AddComponent(new ParticleEffect
         {
             BurstCount = 70,
             MaxParticles = 80,
             StartLifetime = 1.1f,
-            StartSpeed = 9f,
+            StartSpeed = 5.5f,
             ConeAngle = 180f,
             StartSize = 0.45f,
             EndSize = 0.05f,
@@ -225,22 +225,23 @@ public static partial class LevelBuilder
         for (int i = 0; i < colours.Length; i++)
         {
             var confetti = scene.CreateObject($"finish_confetti_{i + 1}", finish);
-            confetti.Transform.LocalPosition = new Vector3(0, 6f, (i - 1.5f) * CourseWidth / 4);
+            // Low over the line, so the race camera sees it rise and drift down around the rider.
+            confetti.Transform.LocalPosition = new Vector3(0, 4.2f, (i - 1.5f) * CourseWidth / 4);
             party.Effects.Add(confetti.AddComponent(new ParticleEffect
             {
                 BurstCount = 45,
                 MaxParticles = 90,
                 EmissionRate = 30,
                 Duration = 1.2f,
-                StartLifetime = 3f,
-                StartSpeed = 8f,
-                ConeAngle = 40f,
-                ShapeRadius = 0.6f,
+                StartLifetime = 3.2f,
+                StartSpeed = 4.2f,
+                ConeAngle = 65f,
+                ShapeRadius = 1.2f,
                 StartSize = 0.3f,
                 EndSize = 0.22f,
                 StartColor = colours[i],
                 EndColor = colours[i].WithAlpha(60),
-                Gravity = new Vector3(0, -4.5f, 0),
+                Gravity = new Vector3(0, -2.6f, 0),
                 Additive = false,
             }));
         }

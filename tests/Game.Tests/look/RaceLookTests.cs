@@ -99,6 +99,29 @@ public class RaceLookTests
     }
 
     [Fact]
+    public void FadedPile_ThrownOffAtACrash_GetsItsColourBack()
+    {
+        var game = new GameFixture(startScene: "1");
+        game.PressStart();
+        var bike = game.Level.PlayerBike;
+        var blocks = new List<PedalBridge.Engine.Core.GameObject>();
+        for (int i = 0; i < 25; i++)
+        {
+            var b = game.Scene.Instantiate(PedalBridge.Game.content.Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+            b.GetComponent<CubeManager>()!.pickUp();
+            blocks.Add(b);
+        }
+        game.Frames(2);
+        Assert.Equal(PileFade.FadedAlpha, blocks[^1].GetComponent<MeshRenderer>()!.Color.A);
+
+        bike.GetComponent<PlayerMovement>()!.localdeath();
+        game.Frames(3);
+
+        Assert.All(blocks, b => Assert.Null(b.Transform.Parent));
+        Assert.All(blocks, b => Assert.Equal(255, b.GetComponent<MeshRenderer>()!.Color.A));
+    }
+
+    [Fact]
     public void ExplosiveBurst_ShakesTheRaceCameraOnlyWhenNear()
     {
         var game = new GameFixture(startScene: "1");
