@@ -65,7 +65,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         Detach(source, stop: true);
-        var voice = new Voice(source.Clip, source.Loop) { Source = source };
+        var voice = new Voice(this, source.Clip, source.Loop) { Source = source };
         source.BackendHandle = voice;
         Apply(source, voice);
         if (voice.Loop)
@@ -80,7 +80,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Pause(AudioSource source)
     {
-        if (source.BackendHandle is Voice { Sound: { } sound } v)
+        if (VoiceOf(source) is { Sound: { } sound } v)
         {
             v.Paused = true;
             Raylib.PauseSound(sound);
@@ -89,7 +89,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Resume(AudioSource source)
     {
-        if (source.BackendHandle is Voice { Sound: { } sound } v)
+        if (VoiceOf(source) is { Sound: { } sound } v)
         {
             v.Paused = false;
             Raylib.ResumeSound(sound);
@@ -117,7 +117,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         for (int i = 0; i < playing.Count; i++)
         {
             var s = playing[i];
-            if (s.BackendHandle is not Voice v)
+            if (VoiceOf(s) is not { } v)
             {
                 continue;
             }
@@ -158,6 +158,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         disposed = true;
+        // The world outlives this device (a window closed and opened again): its sources must not keep
+        // voices whose sounds are unloaded below.
+        foreach (var v in sounding)
+        {
+            if (v.Source is { } s && s.BackendHandle == v)
+            {
+                s.BackendHandle = null;
+            }
+        }
         if (processor is not null)
         {
             Raylib.DetachAudioMixedProcessor(processor);
@@ -229,7 +238,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private void Detach(AudioSource source, bool stop)
     {
-        if (source.BackendHandle is not Voice v)
+        if (VoiceOf(source) is not { } v)
         {
             return;
         }
@@ -241,6 +250,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             End(v);
         }
     }
+
+    /// <summary>The source's voice when it is one of this backend's: a voice of a closed device names sounds already unloaded.</summary>
+    private Voice? VoiceOf(AudioSource source) => source.BackendHandle is Voice v && v.Owner == this ? v : null;
 
     private Sound Acquire(AudioClip clip)
     {
@@ -287,8 +299,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private sealed class Voice(AudioClip clip, bool loop)
+    private sealed class Voice(RaylibAudioBackend owner, AudioClip clip, bool loop)
     {
+        public RaylibAudioBackend Owner { get; } = owner;
+
         public AudioClip Clip { get; } = clip;
 
         public bool Loop { get; } = loop;
