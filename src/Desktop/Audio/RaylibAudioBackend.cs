@@ -14,8 +14,8 @@ namespace PedalBridge.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    // Raylib holds the processor as a bare function pointer: the delegate must stay reachable.
-    private static AudioCallback<float>? processor;
+    // The limiter as Raylib-cs holds it for the device's thread; Dispose hands the same one back to detach it.
+    private readonly AudioCallback<float> processor;
 
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Dictionary<AudioClip, Stack<Sound>> spare = [];
@@ -31,8 +31,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private RaylibAudioBackend()
     {
         Bus = new MixBus();
-        var limiter = Bus.Limiter;
-        processor = limiter.Process;
+        processor = Bus.Limiter.Process;
         Raylib.AttachAudioMixedProcessor(processor);
     }
 
@@ -65,7 +64,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         Detach(source, stop: true);
-        var voice = new Voice(source.Clip, source.Loop) { Source = source };
+        var voice = new Voice(this, source.Clip, source.Loop) { Source = source };
         source.BackendHandle = voice;
         Apply(source, voice);
         if (voice.Loop)
@@ -78,21 +77,28 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>A voice still waiting for its turn is marked too, so it starts paused rather than sounding.</summary>
     public void Pause(AudioSource source)
     {
-        if (source.BackendHandle is Voice { Sound: { } sound } v)
+        if (VoiceOf(source) is { } v)
         {
             v.Paused = true;
-            Raylib.PauseSound(sound);
+            if (v.Sound is { } sound)
+            {
+                Raylib.PauseSound(sound);
+            }
         }
     }
 
     public void Resume(AudioSource source)
     {
-        if (source.BackendHandle is Voice { Sound: { } sound } v)
+        if (VoiceOf(source) is { } v)
         {
             v.Paused = false;
-            Raylib.ResumeSound(sound);
+            if (v.Sound is { } sound)
+            {
+                Raylib.ResumeSound(sound);
+            }
         }
     }
 
@@ -117,7 +123,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         for (int i = 0; i < playing.Count; i++)
         {
             var s = playing[i];
-            if (s.BackendHandle is not Voice v)
+            if (VoiceOf(s) is not { } v)
             {
                 continue;
             }
@@ -158,11 +164,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         disposed = true;
-        if (processor is not null)
+        // The world outlives this device (a window closed and opened again): its sources must not keep
+        // voices whose sounds are unloaded below.
+        foreach (var v in sounding)
         {
-            Raylib.DetachAudioMixedProcessor(processor);
-            processor = null;
+            if (v.Source is { } s && s.BackendHandle == v)
+            {
+                s.BackendHandle = null;
+            }
         }
+        Raylib.DetachAudioMixedProcessor(processor);
         foreach (var a in aliases)
         {
             Raylib.StopSound(a);
@@ -207,6 +218,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(sound, v.Volume);
         Raylib.SetSoundPitch(sound, v.Pitch);
         Raylib.PlaySound(sound);
+        if (v.Paused)
+        {
+            Raylib.PauseSound(sound);
+        }
         sounding.Add(v);
     }
 
@@ -229,7 +244,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private void Detach(AudioSource source, bool stop)
     {
-        if (source.BackendHandle is not Voice v)
+        if (VoiceOf(source) is not { } v)
         {
             return;
         }
@@ -241,6 +256,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             End(v);
         }
     }
+
+    /// <summary>The source's voice when it is one of this backend's: a voice of a closed device names sounds already unloaded.</summary>
+    private Voice? VoiceOf(AudioSource source) => source.BackendHandle is Voice v && v.Owner == this ? v : null;
 
     private Sound Acquire(AudioClip clip)
     {
@@ -287,8 +305,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private sealed class Voice(AudioClip clip, bool loop)
+    private sealed class Voice(RaylibAudioBackend owner, AudioClip clip, bool loop)
     {
+        public RaylibAudioBackend Owner { get; } = owner;
+
         public AudioClip Clip { get; } = clip;
 
         public bool Loop { get; } = loop;

@@ -77,7 +77,15 @@ public sealed class VoicePlanner<T>
             return;
         }
         c.Sounding.Remove(voice);
-        c.Waiting.RemoveAll(w => w.Voice == voice);
+        // A loop, not RemoveAll with a lambda: this runs for every one-shot that ends, and a lambda
+        // holding the voice would be a new allocation each time.
+        for (int i = c.Waiting.Count - 1; i >= 0; i--)
+        {
+            if (c.Waiting[i].Voice == voice)
+            {
+                c.Waiting.RemoveAt(i);
+            }
+        }
     }
 
     public void Clear() => clips.Clear();

@@ -222,7 +222,16 @@ public sealed class GameSession
     /// </summary>
     public void Close(TextWriter error)
     {
-        LeaveScene();
+        try
+        {
+            LeaveScene();
+        }
+        catch (Exception e)
+        {
+            // A scene that fails on being left (often the one a fault has just stopped) must not cost the
+            // progress: it is said in one line and the store is still written below.
+            error.WriteLine($"leaving {ExitScene} at exit failed ({e.GetType().Name}: {e.Message})".ReplaceLineEndings(" "));
+        }
         // The race left just now was kept as it ended; one still being recorded is kept as it stands.
         Recorder?.Stop();
         if (Options.Record is { } record && !recordWritten)

@@ -39,6 +39,11 @@ public sealed class WindowHost : IDisposable
             // Raylib 5.5 crashes inside InitWindow when GLFW finds no display, so ask first.
             throw new HostException(NoDisplay, 1);
         }
+        // For the same reason the display must answer before InitWindow, and must stay up between two windows.
+        if (!XServerHold.Hold())
+        {
+            throw new HostException($"the window could not open: the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer (run under xvfb-run, or use --headless)", 1);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Pedal Bridge");

@@ -24,7 +24,8 @@ public sealed class AudioSystem
     /// <summary>Silences everything without losing the volumes.</summary>
     public bool Muted { get; set; }
 
-    private readonly float[] categoryVolumes = [1f, 1f, 1f];
+    // One volume per bus, sized by the enum so a new category cannot fall off the end.
+    private readonly float[] categoryVolumes = Enumerable.Repeat(1f, Enum.GetValues<AudioCategory>().Length).ToArray();
 
     public IReadOnlyList<AudioSource> Playing => playing;
 

@@ -26,7 +26,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> cheer = new(() => MakeCheer("cheer", 2.4f, 11));
     private static readonly Lazy<AudioClip> finishCheer = new(() => MakeCheer("finish_cheer", 3.2f, 23));
     private static readonly Lazy<AudioClip> trainHorn = new(MakeTrainHorn);
-    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.4f, grain: 0.12f));
+    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.34f, grain: 0.12f));
     private static readonly Lazy<AudioClip> freewheel = new(MakeFreewheel);
     private static readonly Lazy<AudioClip> crossingBell = new(() => Bell("crossing_bell", 1f, [1046.5f, 1318.5f], 0.45f));
     private static readonly Lazy<AudioClip> trainRumble = new(() => Noise("train", 2f, 0.55f, 5, 140, loopable: true));
@@ -235,7 +235,8 @@ public static class SoundBank
         }
     }
 
-    private static AudioClip Noise(string name, float seconds, float volume, int seed, float cutoff, bool loopable = false)
+    /// <summary>Low-passed noise: a decaying burst, or with <paramref name="loopable"/> a swell that fades in and out, or with <paramref name="flat"/> one steady level.</summary>
+    private static AudioClip Noise(string name, float seconds, float volume, int seed, float cutoff, bool loopable = false, bool flat = false)
     {
         var samples = new float[(int)(seconds * Rate)];
         uint state = (uint)(seed * 2654435761u) | 1;
@@ -249,7 +250,7 @@ public static class SoundBank
             float white = (state / (float)uint.MaxValue) * 2 - 1;
             low += alpha * (white - low);
             float t = i / (float)samples.Length;
-            float env = loopable ? MathF.Sin(MathF.PI * t) * 0.5f + 0.5f : MathF.Exp(-6 * t) * MathF.Min(1, i / 20f);
+            float env = flat ? 1 : loopable ? MathF.Sin(MathF.PI * t) * 0.5f + 0.5f : MathF.Exp(-6 * t) * MathF.Min(1, i / 20f);
             samples[i] = low * env * volume * 2.5f;
         }
         return new AudioClip(name, samples, Rate);
@@ -407,17 +408,18 @@ public static class SoundBank
     {
         int n = (int)(seconds * Rate);
         int fade = Rate / 10;
-        var raw = Noise(name + "_raw", (n + fade) / (float)Rate + 0.01f, 1f, seed, cutoff, loopable: true).Samples;
-        var speckle = Noise(name + "_grain", (n + fade) / (float)Rate + 0.01f, 1f, seed + 1, 3000, loopable: true).Samples;
+        var raw = Noise(name + "_raw", (n + fade) / (float)Rate + 0.01f, 1f, seed, cutoff, flat: true).Samples;
+        var speckle = Noise(name + "_grain", (n + fade) / (float)Rate + 0.01f, 1f, seed + 1, 3000, flat: true).Samples;
         var samples = new float[n];
         for (int i = 0; i < n; i++)
         {
             float a = raw[i] + speckle[i] * grain;
             if (i < fade)
             {
-                // The first tenth blends in the noise that followed the end, which is what the loop plays before it.
+                // The first tenth blends in the noise that followed the end, which is what the loop plays
+                // before it; the two are unrelated, so equal-power weights keep the level through the blend.
                 float w = i / (float)fade;
-                a = a * w + (raw[n + i] + speckle[n + i] * grain) * (1 - w);
+                a = a * MathF.Sqrt(w) + (raw[n + i] + speckle[n + i] * grain) * MathF.Sqrt(1 - w);
             }
             samples[i] = a * volume;
         }

@@ -14,19 +14,19 @@ public sealed class CrowdCheer : Component
     public float spatialBlend = 0.6f;
 
     private Transform? player;
-    private bool cheered;
 
     protected override void Start() => player = Scene.FindWithTag(Tags.Player)?.Transform;
 
     protected override void LateUpdate()
     {
-        if (cheered || player is null)
+        if (player is null)
         {
             return;
         }
         if (MathF.Abs(player.Position.X - Transform.Position.X) < reach)
         {
-            cheered = true;
+            // Done for good: the crowd leaves the frame's walk instead of being asked every frame.
+            StopLateUpdates();
             OneShotSound.Play(Scene, clip, volume, (clip?.Length ?? 0) / pitch + 0.1f, new OneShotOptions
             {
                 Pitch = pitch,

@@ -20,7 +20,7 @@ public sealed class HoldPrompt : Component
     public float gapFrom;
 
     /// <summary>Units before the near edge at which "HOLD NOW" shows: early enough to react, late enough not to spend the ramp before the gap.</summary>
-    public float showLead = 9f;
+    public float holdLead = 9f;
 
     /// <summary>Units before the near edge at which "GET READY" shows, so the cue is seen before it counts.</summary>
     public float readyLead = 40f;
@@ -49,7 +49,7 @@ public sealed class HoldPrompt : Component
         {
             float x = player.Position.X;
             show = x >= gapFrom - readyLead && x < gapFrom + 1;
-            now = x >= gapFrom - showLead;
+            now = x >= gapFrom - holdLead;
         }
         text.Enabled = show;
         if (!show)

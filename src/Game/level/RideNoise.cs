@@ -41,7 +41,10 @@ public sealed class RideNoise : Component
         Follow(air, 0.35f * s * s, 0.7f + 0.5f * s, k);
     }
 
-    /// <summary>Eases a looping source towards a volume and sets its pitch; a silent one stays paused.</summary>
+    /// <summary>
+    /// Eases a looping source towards a volume and sets its pitch. A loop starts the first time it is
+    /// to be heard and then runs on, eased down to silence rather than stopped, so it swells back in.
+    /// </summary>
     private static void Follow(AudioSource source, float volume, float pitch, float k)
     {
         source.Volume += (volume - source.Volume) * k;

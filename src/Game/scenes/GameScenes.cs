@@ -84,16 +84,17 @@ public static class GameScenes
         UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
         // One column under the title on a shaded card; a new entry only needs its line in MainMenuEntries.
         var entries = MainMenuEntries(world);
+        static float Height(MenuEntry entry) => entry.Primary ? 90 : 64;
         float top = -130, gap = 14, total = -gap;
         foreach (var entry in entries)
         {
-            total += (entry.Primary ? 90 : 64) + gap;
+            total += Height(entry) + gap;
         }
         UiKit.Box(canvas, "menu_card", UiKit.Center, new Vector2(0, top + total / 2), new Vector2(400, total + 44), Palette.UiDark.WithAlpha(150), 0.15f);
         float y = top;
         foreach (var entry in entries)
         {
-            float height = entry.Primary ? 90 : 64;
+            float height = Height(entry);
             var button = UiKit.Button(canvas, entry.Name, entry.Caption, UiKit.Center, new Vector2(0, y + height / 2), entry.OnClick,
                 new Vector2(340, height), entry.Color ?? (entry.Primary ? null : Palette.UiGreen));
             if (!entry.Primary)

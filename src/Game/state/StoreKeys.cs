@@ -16,7 +16,7 @@ public static class StoreKeys
     /// <summary>The player's music volume in percent (absent: <see cref="SoundSettings.DefaultMusic"/>).</summary>
     public const string MusicVolume = "music_volume";
 
-    /// <summary>The player's volume for effects and the world's sounds, in percent (absent: 100).</summary>
+    /// <summary>The player's volume for effects and the world's sounds, in percent (absent: <see cref="SoundSettings.DefaultEffects"/>).</summary>
     public const string EffectsVolume = "effects_volume";
 
     /// <summary>Non-zero silences the whole game; the runner's own switch ("Audio") is apart from it.</summary>

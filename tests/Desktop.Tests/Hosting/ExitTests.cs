@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
+using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Storage;
 using PedalBridge.Game.level;
 using PedalBridge.Game.shop;
@@ -39,6 +40,28 @@ public sealed partial class ExitTests : IDisposable
         Assert.Equal("level_1", report.RootElement.GetProperty("scene").GetString());
         Assert.Equal("won", report.RootElement.GetProperty("outcome").GetString());
         Assert.Equal(earned, report.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public void SceneThatFailsOnBeingLeft_AtExit_StillFlushesTheStore_AndSaysSoInOneLine()
+    {
+        var session = GameSession.Open(new LaunchOptions { Headless = true, DataDir = dir, Scene = "main_menu" }, TextWriter.Null);
+        session.Frame(HeadlessRunner.FrameTime);
+        session.World.ActiveScene!.CreateObject("faulty").AddComponent(new FailsOnDestroy());
+        // Progress held only in memory: the exit must write it.
+        session.Store.SetInt(StoreKeys.Coins, 9);
+        var error = new StringWriter();
+
+        session.Close(error);
+
+        Assert.Equal(9, ProgressStore.Open(dir).GetInt(StoreKeys.Coins));
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("leaving main_menu at exit failed (InvalidOperationException: broken)", line);
+    }
+
+    private sealed class FailsOnDestroy : Component
+    {
+        protected override void OnDestroy() => throw new InvalidOperationException("broken");
     }
 
     [Theory]

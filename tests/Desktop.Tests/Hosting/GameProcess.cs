@@ -5,7 +5,11 @@ namespace PedalBridge.Desktop.Tests.Hosting;
 /// <summary>Runs the game's own program in a new process, as a player's machine would, from this build's output.</summary>
 public static class GameProcess
 {
-    public static (int Status, string Output, string Error) Run(params string[] args)
+    public static (int Status, string Output, string Error) Run(params string[] args) => Run(null, args);
+
+    /// <param name="prepare">Changes the start before the game runs: its environment, or a program put in front of the host.</param>
+    /// <param name="args">The game's command line.</param>
+    public static (int Status, string Output, string Error) Run(Action<ProcessStartInfo>? prepare, params string[] args)
     {
         var dll = typeof(Program).Assembly.Location;
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h)
@@ -22,6 +26,7 @@ public static class GameProcess
         {
             start.ArgumentList.Add(a);
         }
+        prepare?.Invoke(start);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

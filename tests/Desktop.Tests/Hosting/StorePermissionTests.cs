@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PedalBridge.Engine.Storage;
 
 namespace PedalBridge.Desktop.Tests.Hosting;
@@ -127,42 +126,26 @@ public sealed class StorePermissionTests : IDisposable
 
     private (int Status, string Stdout, string Stderr) RunGame(params string[] args)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "PedalBridge.Desktop.dll");
-        var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Environment.IsPrivilegedProcess)
-        {
-            info.FileName = "setpriv";
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "--", "dotnet" })
-            {
-                info.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            info.FileName = "dotnet";
-        }
-        info.ArgumentList.Add(game);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
         // The child's own home, so the runtime finds somewhere to keep its files.
         var home = Path.Combine(root, "home");
         Directory.CreateDirectory(home);
         File.SetUnixFileMode(home, Open);
-        info.Environment["HOME"] = home;
-        info.Environment["DOTNET_CLI_HOME"] = home;
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg");
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        // A bound against a hang, not a measure of speed.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        return GameProcess.Run(info =>
         {
-            p.Kill(true);
-            Assert.Fail("the game did not end");
-        }
-        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+            if (Environment.IsPrivilegedProcess)
+            {
+                // Run the host as "nobody": setpriv's options, then the host and its own arguments.
+                string[] asNobody = ["--reuid=65534", "--regid=65534", "--clear-groups", "--", info.FileName];
+                for (int i = 0; i < asNobody.Length; i++)
+                {
+                    info.ArgumentList.Insert(i, asNobody[i]);
+                }
+                info.FileName = "setpriv";
+            }
+            info.Environment["HOME"] = home;
+            info.Environment["DOTNET_CLI_HOME"] = home;
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg");
+        }, args);
     }
 }
 

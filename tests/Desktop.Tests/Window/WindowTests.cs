@@ -165,6 +165,19 @@ public sealed class WindowTests : IDisposable
         Assert.True(session.World.QuitRequested);
     }
 
+    [WindowFact]
+    public void Window_OpenedAgainAtOnceAfterClosing_OpensEveryTime()
+    {
+        // Closing the only window must not let the X server reset under the next one (InitWindow would crash).
+        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        for (int i = 0; i < 8; i++)
+        {
+            using var host = new WindowHost(session, width: 320, height: 180, frameRate: 0);
+            Assert.True(Raylib.IsWindowReady());
+            host.RunFrame();
+        }
+    }
+
     /// <summary>The real pointer moved onto the menu's Quit button, then one scripted press and release.</summary>
     private sealed class QuitClicker(WindowHost host) : IInputSource
     {

@@ -128,4 +128,35 @@ public class RideSoundTests
         }
         Assert.Equal(3, seen.Count);
     }
+
+    /// <summary>
+    /// The tyres' loop, heard under the whole ride, holds one level through its length (no beat once
+    /// a second as it repeats) and runs from its last sample into its first with no step.
+    /// </summary>
+    [Fact]
+    public void TyreLoop_HoldsItsLevel_AndJoinsWithoutAStep()
+    {
+        var s = SoundBank.TyreRoll.Samples;
+        const int parts = 10;
+        int part = s.Length / parts;
+        var rms = Enumerable.Range(0, parts).Select(p => Rms(s.AsSpan(p * part, part))).ToArray();
+        float largestStep = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        }
+
+        Assert.True(rms.Min() / rms.Max() > 0.75f, $"tenths of the loop range from {rms.Min():0.000} to {rms.Max():0.000} rms: {string.Join(" ", rms.Select(r => r.ToString("0.000")))}");
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"the seam steps {MathF.Abs(s[0] - s[^1])}, the clip at most {largestStep}");
+    }
+
+    private static float Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (float x in samples)
+        {
+            sum += x * x;
+        }
+        return (float)Math.Sqrt(sum / samples.Length);
+    }
 }
