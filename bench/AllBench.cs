@@ -378,31 +378,21 @@ public static class AllBench
     }
 
     /// <summary>
-    /// The draw benchmark's boxes drawn through the engine and renderer against its bare Raylib loop, run
-    /// as its own process: a window that fails to open there cannot take these figures with it.
+    /// The race scene drawn by the renderer against a bare Raylib loop drawing the same meshes with the
+    /// same shadow pass (<see cref="DrawBench.Ratio"/>), the figure the target names. A window that fails
+    /// to open leaves the figure out and the rest of the run standing.
     /// </summary>
     private static double? DrawRatio(TextWriter log)
     {
-        var info = new ProcessStartInfo("dotnet", [typeof(AllBench).Assembly.Location, "draw", "--frames", "300"])
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        log.Write(output);
-        foreach (var line in output.Split('\n'))
-        {
-            if (line.StartsWith("| boxes only, engine + renderer", StringComparison.Ordinal))
-            {
-                var cells = line.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                return double.Parse(cells[^1], Inv);
-            }
+            return Math.Round(DrawBench.Ratio(), 2);
         }
-        log.WriteLine($"draw benchmark gave no figure (exit status {p.ExitCode})");
-        return null;
+        catch (Exception e) when (e is PedalBridge.Desktop.Hosting.HostException or InvalidOperationException)
+        {
+            log.WriteLine($"draw benchmark gave no figure: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public static class CapsBench
         bool window = args.Contains("--window");
         int frames = Option(args, "--frames", 240);
         var sizes = Option(args, "--sizes", "0,250,500,1000,2000,4000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        var kinds = Option(args, "--kinds", "coins,blocks,pile").Split(',');
+        var kinds = Option(args, "--kinds", "coins,blocks,pile,roadside").Split(',');
         var data = Directory.CreateTempSubdirectory("pb-caps-").FullName;
         try
         {
@@ -73,6 +73,14 @@ public static class CapsBench
             if (kind == "coins")
             {
                 level.Coins.Add(new CoinRow { X = x, Y = 1.2f, Count = count, Spacing = 0.6f });
+            }
+            else if (kind == "roadside")
+            {
+                count = Math.Min(left, 40);
+                level.Roadside.Add(new RoadsideSpot { X = x % 900, Z = -9 - (x / 900) * 3, Kind = "tree", Count = count, Spacing = 2f });
+                left -= count;
+                x += count * 2f + 1;
+                continue;
             }
             else
             {

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
         onBeginCollide = OnBeginCollide;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        FitPairTable();
     }
 
     public Scene Scene { get; }
@@ -166,6 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             world.Step(dt, false);
         }
+        FitPairTable();
         PullPoses();
         EndContacts();
         DispatchContacts();

@@ -42,6 +42,12 @@ public sealed partial class LevelFile
     public const int MaxBlocks = 1_000;
 
     /// <summary>
+    /// Things beside the road in all, summed over counts. A tree is four meshes with their shadows:
+    /// 1000 trees add well over 100 ms a frame to the drawing under a software renderer (bench: caps).
+    /// </summary>
+    public const int MaxRoadside = 200;
+
+    /// <summary>
     /// The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default: a pile of
     /// 500 steps in about 0.4 ms a frame and adds 1000 meshes to draw; 1000 already take 2 ms, 2000 6 ms.
     /// </summary>
@@ -380,6 +386,11 @@ public sealed partial class LevelFile
         {
             return $"{blocks} blocks in all; at most {MaxBlocks}";
         }
+        long roadside = Roadside.Sum(r => (long)r.Count);
+        if (roadside > MaxRoadside)
+        {
+            return $"{roadside} things beside the road in all; at most {MaxRoadside}";
+        }
         return null;
     }
 
@@ -403,7 +414,15 @@ public sealed partial class LevelFile
                 }
                 continue;
             }
-            if (value is IList list && depth < 4)
+            if (IsFilePart(value) && depth < 4)
+            {
+                var fault = FindNull(value, $"{where}{name}: ", depth + 1);
+                if (fault is not null)
+                {
+                    return fault;
+                }
+            }
+            else if (value is IList list && depth < 4)
             {
                 for (int i = 0; i < list.Count; i++)
                 {
@@ -447,6 +466,14 @@ public sealed partial class LevelFile
                     return $"{where}\"{name}\" is {v}; numbers in a level file lie within ±{MaxCoordinate}";
                 }
             }
+            else if (value is not null && IsFilePart(value) && depth < 4)
+            {
+                var fault = FindBadNumber(value, $"{where}{name}: ", depth + 1);
+                if (fault is not null)
+                {
+                    return fault;
+                }
+            }
             else if (value is IList list && depth < 4)
             {
                 for (int i = 0; i < list.Count; i++)
@@ -464,6 +491,9 @@ public sealed partial class LevelFile
         }
         return null;
     }
+
+    /// <summary>An object of the level format itself (such as the look), whose members are checked like the level's.</summary>
+    private static bool IsFilePart(object value) => value.GetType().IsClass && value.GetType().Assembly == typeof(LevelFile).Assembly;
 
     /// <summary>A text from the file, quoted, cut short and on one line, for a refusal.</summary>
     private static string Quote(string? text)

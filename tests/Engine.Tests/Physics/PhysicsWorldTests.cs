@@ -74,4 +74,53 @@ public class PhysicsWorldTests
         Assert.True(scene.All<ContactCounter>()[0].Calls > 200, "the zone keeps reporting");
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>A heap of boxes that touch one another: hundreds of potential pairs, more than a small table holds.</summary>
+    private static void Heap(Scene scene)
+    {
+        scene.Ground();
+        for (int i = 0; i < 160; i++)
+        {
+            var rb = scene.Body("heap" + i, new Vector3(i % 8 * 0.55f, 0.3f + i / 64 * 0.55f, i / 8 % 8 * 0.55f), new Vector3(0.5f));
+            rb.CanSleep = false;
+        }
+    }
+
+    [Fact]
+    public void PairTable_FollowsThePairs_AndItsSizeNeverChangesTheSimulation()
+    {
+        var fitted = PhysicsFixture.Open(Heap);
+        var unfitted = PhysicsFixture.Open(Heap);
+        unfitted.ActiveScene!.Physics.FitsPairTable = false;
+        var physics = fitted.ActiveScene!.Physics;
+
+        fitted.Steps(1);
+        unfitted.Steps(1);
+        // Jitter2 grew both tables to its own minimum; only the fitted one came back down.
+        var (slots, pairs) = physics.PairTableInfo;
+        Assert.True(pairs > PhysicsWorld.MinPairSlots / 2, $"the heap makes {pairs} pairs");
+        Assert.InRange(slots, pairs * 2, pairs * 16);
+        Assert.Equal(16384, unfitted.ActiveScene!.Physics.PairTableInfo.Slots);
+
+        fitted.Steps(300);
+        unfitted.Steps(300);
+        var a = fitted.ActiveScene!.All<Rigidbody>();
+        var b = unfitted.ActiveScene!.All<Rigidbody>();
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(a[i].Transform.Position, b[i].Transform.Position);
+            Assert.Equal(a[i].Transform.Rotation, b[i].Transform.Rotation);
+        }
+
+        // The heap scattered: most of its pairs are gone and the table is small again.
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i].GameObject.Name.StartsWith("heap", StringComparison.Ordinal))
+            {
+                fitted.ActiveScene!.Destroy(a[i].GameObject);
+            }
+        }
+        fitted.Steps(300);
+        Assert.Equal(PhysicsWorld.MinPairSlots, physics.PairTableInfo.Slots);
+    }
 }

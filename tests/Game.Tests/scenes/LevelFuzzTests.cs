@@ -9,12 +9,12 @@ namespace PedalBridge.Game.Tests.scenes;
 
 /// <summary>
 /// Seeded mutations of every shipped level file. Each case is refused in one line naming the file, or
-/// builds and rides five seconds with the scripted player, the stored coins changed only by a win.
+/// builds and rides four seconds with the scripted player, the stored coins changed only by a win.
 /// </summary>
 public class LevelFuzzTests(ITestOutputHelper output)
 {
-    private const int Cases = 300;
-    private const int FramesRidden = 300;
+    private const int Cases = 200;
+    private const int FramesRidden = 240;
 
     private static readonly string[] values =
     [

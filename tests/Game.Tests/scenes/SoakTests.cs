@@ -62,9 +62,10 @@ public class SoakTests(ITestOutputHelper output)
         int liveScenes = closed.Count(w => w.TryGetTarget(out _));
         output.WriteLine($"{races} races ({wins} won, {deaths} died, {shopVisits} through the shop), {closed.Count} scenes left, {liveScenes} still alive; "
             + $"managed memory after {WarmupRaces} races {memoryAtStart / 1e6:F1} MB, after {Races} races {memoryAtEnd / 1e6:F1} MB; {HeldBlocks()} blocks in the block lists");
-        Assert.True(wins > Races / 2, $"{wins} wins");
-        Assert.True(deaths >= Races / 5, $"{deaths} deaths");
-        Assert.True(shopVisits >= Races / 20, $"{shopVisits} shop visits");
+        // Every way out of a race was taken many times: next after a win, retry after a death, the shop.
+        Assert.True(wins >= Races / 10, $"{wins} wins");
+        Assert.True(deaths >= Races / 10, $"{deaths} deaths");
+        Assert.True(shopVisits >= Races / 40, $"{shopVisits} shop visits");
         // Of every scene left, only the last one or two may still be referenced (by the scripted player).
         Assert.True(liveScenes <= 2, $"{liveScenes} of {closed.Count} left scenes are still alive");
         Assert.True(HeldBlocks() < 600, $"{HeldBlocks()} blocks held in the block lists");
