@@ -20,6 +20,11 @@ public sealed class Transform
 
     private long stamp = NextStamp();
     private bool worldDirty = true;
+
+    // The newest stamp along the chain of parents as of the last refresh. A clean transform has a clean
+    // chain above it (a change marks every clean descendant dirty), so while it stays clean this is its
+    // version without the walk: the physics layer asks every collider for it each step.
+    private long chainStamp;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -37,11 +42,15 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Changes (grows) whenever this transform or one of its ancestors changes; costs a walk up the parents.</summary>
+    /// <summary>Changes (grows) whenever this transform or one of its ancestors changes; a walk up the parents only after a change.</summary>
     public int Version
     {
         get
         {
+            if (!worldDirty)
+            {
+                return unchecked((int)chainStamp);
+            }
             long v = stamp;
             for (var p = Parent; p is not null; p = p.Parent)
             {
@@ -314,6 +323,7 @@ public sealed class Transform
             worldPosition = localPosition;
             worldRotation = localRotation;
             worldScale = localScale;
+            chainStamp = stamp;
         }
         else
         {
@@ -322,6 +332,8 @@ public sealed class Transform
             worldPosition = Parent.Position + Vector3.Transform(localPosition * parentScale, parentRotation);
             worldRotation = Quaternion.Normalize(parentRotation * localRotation);
             worldScale = parentScale * localScale;
+            // The parent was refreshed just above, so its chain stamp is current.
+            chainStamp = Math.Max(stamp, Parent.chainStamp);
         }
         worldDirty = false;
     }

@@ -59,6 +59,14 @@ public abstract class Collider : Component
     /// <summary>The transform version last seen by the physics world; a difference means game code moved something.</summary>
     internal int SeenVersion { get; set; }
 
+    /// <summary>What a collision with this collider hands the other side; it only names this collider, so one serves every report.</summary>
+    internal Collision AsCollision => asCollision ??= new Collision(this);
+
+    private Collision? asCollision;
+
+    /// <summary>The box of the shape last taken out of the world, kept to build the next shape of the same size with.</summary>
+    internal Jitter2.Collision.Shapes.BoxShape? SpareBox { get; set; }
+
     /// <summary>Where the shape was placed: in the owner's frame for a body part, in the world for a static one.</summary>
     internal Vector3 PlacedCenter { get; set; }
 

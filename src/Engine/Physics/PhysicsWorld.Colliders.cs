@@ -95,7 +95,10 @@ public sealed partial class PhysicsWorld
             colliders.Add(c);
         }
         c.GetWorldBox(out var center, out var rotation, out var size);
-        var primitive = new BoxShape(Vector3.Max(size, new Vector3(MinExtent)));
+        var extent = Vector3.Max(size, new Vector3(MinExtent));
+        // A collider that changes bodies (a laid block turning loose) keeps its box: only its placement is new.
+        var primitive = c.SpareBox is { } spare && (Vector3)spare.Size == extent ? spare : new BoxShape(extent);
+        c.SpareBox = null;
         if (owner is not null)
         {
             LocalPlacement(owner, center, rotation, out var localCenter, out var localRotation);
@@ -156,6 +159,7 @@ public sealed partial class PhysicsWorld
         }
         ForgetPairs(c);
         shapes.Remove(shape.ShapeId);
+        c.SpareBox = shape.OriginalShape as BoxShape;
         if (c.GroupIndex >= 0)
         {
             var groupOwner = c.Owner!;

@@ -360,7 +360,6 @@ public sealed partial class PhysicsWorld
     private static void ReportTo(GameObject target, ContactKind kind, Collider other)
     {
         var components = target.Components;
-        Collision? collision = null;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
         {
@@ -382,8 +381,7 @@ public sealed partial class PhysicsWorld
                     c.OnTriggerExit(other);
                     break;
                 default:
-                    collision ??= new Collision(other);
-                    c.OnCollisionEnter(collision);
+                    c.OnCollisionEnter(other.AsCollision);
                     break;
             }
         }

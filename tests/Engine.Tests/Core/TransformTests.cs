@@ -56,15 +56,17 @@ public class TransformTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void GrandchildOfAMovingParent_SeesEveryMove_ReadOrNotInBetween(bool readBetween)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void GrandchildOfAMovingParent_SeesEveryMove_ReadOrNotInBetween(bool readBetween, bool placeFirst)
     {
-        GameObject bike = null!, block = null!;
+        GameObject bike = null!, pile = null!, block = null!;
         TestWorld.With(s =>
         {
             bike = s.CreateObject("bike");
-            block = s.CreateObject("block", s.CreateObject("pile", bike));
+            pile = s.CreateObject("pile", bike);
+            block = s.CreateObject("block", pile);
         });
         block.Transform.LocalPosition = new Vector3(0, 1, 0);
         var seen = new HashSet<int> { block.Transform.Version };
@@ -74,8 +76,16 @@ public class TransformTests
             bike.Transform.Rotation = Rotations.FromEuler(0, 10 * i, 0);
             if (readBetween || i == 5)
             {
+                // Placed first, the block is clean when asked: its version comes from the last refresh.
+                if (placeFirst)
+                {
+                    AssertNear(new Vector3(i, 1, 0), block.Transform.Position);
+                    _ = pile.Transform.Position;
+                }
                 Assert.True(seen.Add(block.Transform.Version));
+                Assert.Equal(block.Transform.Version, block.Transform.Version);
                 AssertNear(new Vector3(i, 1, 0), block.Transform.Position);
+                Assert.Contains(block.Transform.Version, seen);
             }
         }
         // Moved under a new parent: its world place follows that parent.
@@ -83,6 +93,7 @@ public class TransformTests
         block.Transform.SetParent(other.Transform, false);
         Assert.True(seen.Add(block.Transform.Version));
         AssertNear(new Vector3(0, 11, 0), block.Transform.Position);
+        Assert.Contains(block.Transform.Version, seen);
     }
 
     [Fact]
