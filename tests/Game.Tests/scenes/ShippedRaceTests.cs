@@ -15,9 +15,9 @@ public class ShippedRaceTests
     /// <summary>A ramp of far more blocks than the gap needs flies over the nitro at the top of a good flight, and a bot gets home first.</summary>
     [Theory]
     [InlineData(7)]
+    [InlineData(8)]
     [InlineData(9)]
     [InlineData(11)]
-    [InlineData(12)]
     [InlineData(15)]
     public void WastefulPlayer_FinishesBehindABot(int level)
     {
@@ -28,6 +28,26 @@ public class ShippedRaceTests
         Assert.Equal("lost", wasteful.Outcome);
         Assert.True(wasteful.Place > 1);
         Assert.True(wasteful.TimeS > good.TimeS, $"wasteful {wasteful.TimeS} s, good {good.TimeS} s");
+    }
+
+    /// <summary>
+    /// The levels whose bots ride closest to the good line hold for the good player and against the
+    /// careless one whatever the bots draw for these seeds, not just for the first one.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 2)]
+    [InlineData(11, 3)]
+    [InlineData(11, 5)]
+    [InlineData(11, 7)]
+    [InlineData(12, 2)]
+    [InlineData(12, 3)]
+    [InlineData(12, 5)]
+    [InlineData(12, 7)]
+    public void CloseRaces_HoldForOtherSeeds(int level, int seed)
+    {
+        var check = LevelChecker.Check(Shipped(level), $"level {level}", level, seed);
+
+        Assert.True(check.Ok, check.Why);
     }
 
     /// <summary>
