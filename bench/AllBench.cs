@@ -213,8 +213,9 @@ public static class AllBench
             world.Frame(FrameTime);
         }
         var scene = world.ActiveScene!;
-        long made = 0, stacked = 0, loosened = 0;
+        // Medians: now and then one event also grows a scene-wide list, which says nothing about the event.
         const int n = 20;
+        long[] made = new long[n], stacked = new long[n], loosened = new long[n];
         for (int i = 0; i < n; i++)
         {
             long t0 = GC.GetAllocatedBytesForCurrentThread();
@@ -222,16 +223,17 @@ public static class AllBench
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             block.GetComponent<CubeManager>()!.pickUp();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
-            made += t1 - t0;
-            stacked += t2 - t1;
+            made[i] = t1 - t0;
+            stacked[i] = t2 - t1;
             world.Frame(FrameTime);
             var loose = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(-10, 3, 0), System.Numerics.Quaternion.Identity);
             loose.GetComponent<PedalBridge.Engine.Physics.BoxCollider>()!.IsTrigger = false;
             long t3 = GC.GetAllocatedBytesForCurrentThread();
             loose.AddComponent(new PedalBridge.Engine.Physics.Rigidbody());
-            loosened += GC.GetAllocatedBytesForCurrentThread() - t3;
+            loosened[i] = GC.GetAllocatedBytesForCurrentThread() - t3;
         }
-        return (made / n, stacked / n, loosened / n);
+        static long Typical(long[] values) => values.Order().ElementAt(values.Length / 2);
+        return (Typical(made), Typical(stacked), Typical(loosened));
     }
 
     /// <summary>Races the shipped levels in turn, scene after scene in one world as a player would, and reads the process's peak resident set.</summary>
