@@ -194,7 +194,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Volume of a source heard at <paramref name="distance"/> units, blended by its spatial blend.</summary>
     public static float VolumeAt(float volume, float master, float spatialBlend, float distance, float halfDistance)
     {
-        float falloff = halfDistance <= 0 ? 1f : 1f / (1f + MathF.Max(0f, distance) / halfDistance);
+        // A source at no finite place (a rider flung out of all reason) is as far as can be: a volume
+        // that is not a number would spoil the whole mix.
+        float falloff = halfDistance <= 0 ? 1f : float.IsNaN(distance) ? 0f : 1f / (1f + MathF.Max(0f, distance) / halfDistance);
         float blend = Math.Clamp(spatialBlend, 0f, 1f);
         return Math.Clamp(volume * master * (1f - blend + blend * falloff), 0f, 1f);
     }

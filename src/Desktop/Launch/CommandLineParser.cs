@@ -15,11 +15,11 @@ public static class CommandLineParser
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on fixed 1/60 s frames as fast as possible; without --frames it runs until Ctrl+C (or SIGTERM)." };
-        var frames = WholeNumber("--frames", "Quit after N frames.");
+        var frames = WholeNumber("--frames", "Quit after N frames.", least: 1);
         var scene = new Option<string?>("--scene") { Description = SceneHelp, HelpName = "NAME|NUMBER" };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the progress store in this folder.", HelpName = "DIR" };
-        var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).");
+        var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).", least: int.MinValue);
         var autoplay = new Option<string?>("--autoplay")
         {
             Description = "Let the scripted player play: good (the default) lays what each gap needs, careless never holds, wasteful lays far more than each gap needs.",
@@ -86,7 +86,11 @@ public static class CommandLineParser
         return problem is null ? ParsedCommandLine.Run(options) : ParsedCommandLine.Fail(problem);
     }
 
-    private static Option<int?> WholeNumber(string name, string description) => new(name)
+    /// <summary>
+    /// A whole-number option. <paramref name="least"/> is the smallest value the option accepts, named when a
+    /// negative number overflows; values within int but below it are refused later, by <see cref="Check"/>.
+    /// </summary>
+    private static Option<int?> WholeNumber(string name, string description, int least) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -97,8 +101,12 @@ public static class CommandLineParser
             {
                 return value;
             }
-            bool digits = text.Length > 0 && text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
-            argument.AddError(digits ? $"{name} {text}: too big (at most {int.MaxValue})" : $"{name} {text}: not a whole number");
+            var unsigned = text.TrimStart('-', '+');
+            bool digits = unsigned.Length > 0 && unsigned.All(char.IsAsciiDigit);
+            string problem = !digits ? "not a whole number"
+                : text.StartsWith('-') ? $"too small (at least {least.ToString(CultureInfo.InvariantCulture)})"
+                : $"too big (at most {int.MaxValue.ToString(CultureInfo.InvariantCulture)})";
+            argument.AddError($"{name} {text}: {problem}");
             return null;
         },
     };

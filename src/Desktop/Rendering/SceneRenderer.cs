@@ -456,6 +456,26 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
+    /// <summary>
+    /// Where a world label of <paramref name="extent"/> pixels is drawn for its point at
+    /// <paramref name="screen"/> on a <paramref name="width"/> × <paramref name="height"/> screen: a point on
+    /// screen is moved in so all of the label shows; one far off, or not a finite point, gets none.
+    /// </summary>
+    internal static Rectangle? LabelRect(Vector2 screen, Vector2 extent, float margin, int width, int height)
+    {
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y) || !float.IsFinite(extent.X) || !float.IsFinite(extent.Y))
+        {
+            return null;
+        }
+        if (screen.X < -extent.X || screen.X > width + extent.X || screen.Y < -extent.Y || screen.Y > height + extent.Y)
+        {
+            return null;
+        }
+        float cx = Math.Clamp(screen.X, extent.X / 2 + margin, MathF.Max(extent.X / 2 + margin, width - extent.X / 2 - margin));
+        float cy = Math.Clamp(screen.Y, extent.Y / 2 + margin, MathF.Max(extent.Y / 2 + margin, height - extent.Y / 2 - margin));
+        return new Rectangle(cx - extent.X / 2, cy - extent.Y / 2, extent.X, extent.Y);
+    }
+
     private void DrawWorldTexts(Scene scene, Camera3D view, Camera camera, UiLayout layout)
     {
         var texts = scene.All<WorldText>();
@@ -475,27 +495,22 @@ internal sealed class SceneRenderer : IDisposable
             }
             var p = poses.Position(t.Transform);
             float depth = Vector3.Dot(p - view.Position, forward);
-            if (depth <= camera.NearPlane)
+            // A rider flung out of all reason (a position or depth that is not finite) has no label.
+            if (!float.IsFinite(depth) || depth <= camera.NearPlane)
             {
                 continue;
             }
             var screen = Raylib.GetWorldToScreenEx(p, view, w, h);
             float size = t.FontSize * t.Scale * layout.ScaleFactor * 10f / depth;
-            if (size < 4f)
+            if (!float.IsFinite(size) || size < 4f)
             {
                 continue;
             }
             var extent = text.Measure(t.Text, size);
-            // A label whose point is on screen is moved in so all of it shows; one far off stays off.
-            if (screen.X < -extent.X || screen.X > w + extent.X || screen.Y < -extent.Y || screen.Y > h + extent.Y)
+            if (LabelRect(screen, extent, 6f * layout.ScaleFactor, w, h) is Rectangle rect)
             {
-                continue;
+                text.DrawBlock(t.Text, rect, size, 0.5f, t.Color.ToRaylib(), shadow: true);
             }
-            float margin = 6f * layout.ScaleFactor;
-            float cx = Math.Clamp(screen.X, extent.X / 2 + margin, MathF.Max(extent.X / 2 + margin, w - extent.X / 2 - margin));
-            float cy = Math.Clamp(screen.Y, extent.Y / 2 + margin, MathF.Max(extent.Y / 2 + margin, h - extent.Y / 2 - margin));
-            var rect = new Rectangle(cx - extent.X / 2, cy - extent.Y / 2, extent.X, extent.Y);
-            text.DrawBlock(t.Text, rect, size, 0.5f, t.Color.ToRaylib(), shadow: true);
         }
     }
 }

@@ -51,4 +51,7 @@ public sealed class MeshRenderer : Component
     public void SetPart(int index, MeshPart part) => parts[index] = part;
 
     public void Clear() => parts.Clear();
+
+    /// <summary>Makes room for <paramref name="count"/> parts, so that adding up to that many later allocates nothing.</summary>
+    public void EnsureCapacity(int count) => parts.EnsureCapacity(count);
 }

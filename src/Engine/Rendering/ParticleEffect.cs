@@ -19,6 +19,11 @@ public sealed class ParticleEffect : Component
     private float emitDebt;
     private GameRandom? random;
 
+    // Made when the effect is enabled, so that its first play in a race allocates nothing; taken at the
+    // first draw only if the object still has the name it was seeded from.
+    private GameRandom? readyRandom;
+    private string? readyRandomName;
+
     /// <summary>Most particles alive at once; extra ones are not born.</summary>
     public int MaxParticles { get; set; } = 256;
 
@@ -160,6 +165,17 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnable()
     {
+        // The buffer and the random numbers are made here rather than at the first particle: an
+        // effect that first plays mid-race (a splash, a burst of nitro) then costs the frame nothing.
+        if (GameObject is not null)
+        {
+            EnsureBuffer();
+            if (random is null && readyRandom is null)
+            {
+                readyRandomName = GameObject.Name;
+                readyRandom = new GameRandom(SeedFrom(readyRandomName));
+            }
+        }
         if (PlayOnAwake && !emitting)
         {
             Play();
@@ -168,7 +184,16 @@ public sealed class ParticleEffect : Component
 
     protected internal override void Update() => Simulate(Clock.DeltaTime);
 
-    private GameRandom Rng => random ??= new GameRandom(SeedFrom(GameObject?.Name ?? ""));
+    private GameRandom Rng => random ??= TakeRandom();
+
+    /// <summary>The effect's random numbers, seeded from its object's name as it is at the first draw.</summary>
+    private GameRandom TakeRandom()
+    {
+        string name = GameObject?.Name ?? "";
+        var ready = readyRandom;
+        readyRandom = null;
+        return ready is not null && readyRandomName == name ? ready : new GameRandom(SeedFrom(name));
+    }
 
     private void EnsureBuffer()
     {

@@ -35,6 +35,12 @@ public sealed class GameLogic : Component
     public bool alldone;
     public int level_to_load_next;
 
+    /// <summary>Coins the start screen's speed upgrade costs; its button shows and greys by this too.</summary>
+    public const int SpeedUpgradeCost = 30;
+
+    /// <summary>Coins the start screen's handling upgrade costs; its button shows and greys by this too.</summary>
+    public const int HandlingUpgradeCost = 17;
+
     private int? shownCoins;
 
     /// <summary>The unclamped linear map of <paramref name="value"/> from one range onto another, in double precision.</summary>
@@ -154,9 +160,9 @@ public sealed class GameLogic : Component
 
     public void open_shop() => World.Scenes.LoadScene(Names.ShopScene);
 
-    public void add_speed() => Spend(30);
+    public void add_speed() => Spend(SpeedUpgradeCost);
 
-    public void add_hanlde() => Spend(17);
+    public void add_hanlde() => Spend(HandlingUpgradeCost);
 
     /// <summary>Shows the retry screen; the rider schedules it 4 s after its death.</summary>
     public void die() => retry_canvas.SetActive(true);

@@ -1,6 +1,7 @@
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Game.blocks;
+using PedalBridge.Game.scenes;
 
 namespace PedalBridge.Game.look;
 
@@ -19,9 +20,11 @@ public sealed class PileFade : Component
 
     public const byte FadedAlpha = 95;
 
-    private readonly List<MeshRenderer> faded = [];
-    private readonly HashSet<MeshRenderer> fadedSet = [];
-    private readonly HashSet<MeshRenderer> inPile = [];
+    // Sized for the tallest pile a level lets the bike carry, so a gate that multiplies the pile never
+    // grows them mid-race.
+    private readonly List<MeshRenderer> faded = new(LevelFile.MaxPileCap);
+    private readonly HashSet<MeshRenderer> fadedSet = new(LevelFile.MaxPileCap);
+    private readonly HashSet<MeshRenderer> inPile = new(LevelFile.MaxPileCap);
     private int seenCount = -1;
     private GameObject? seenTop;
     private GameObject? seenBottom;

@@ -37,7 +37,10 @@ public sealed class race_calculation : Component
         var finish = Transform.Position;
         for (int i = 0; i < bikes.Count; i++)
         {
-            distances_tofinsish_line[i] = Vector3.Distance(finish, bikes[i].Position);
+            // A rider flung to a position that is not a number is out of the race: last, rather than
+            // stuck where it stood, since no distance compares as smaller than one that is not a number.
+            float d = Vector3.Distance(finish, bikes[i].Position);
+            distances_tofinsish_line[i] = float.IsNaN(d) ? float.PositiveInfinity : d;
         }
     }
 

@@ -54,6 +54,13 @@ public sealed class GhostRider : Component
         var pileObject = scene.CreateObject("ghost_pile", go);
         pileObject.Transform.LocalPosition = new Vector3(0, 0, -1);
         var pile = pileObject.AddComponent(new MeshRenderer());
+        // Room for the tallest pile the ghost will show, so the pile growing at a gate allocates nothing mid-race.
+        int tallest = 0;
+        foreach (var sample in track.Samples)
+        {
+            tallest = Math.Max(tallest, Math.Min(sample.Pile, MaxPileShown));
+        }
+        pile.EnsureCapacity(tallest);
         var label = scene.CreateObject("ghost_label", go);
         label.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
         label.AddComponent(new WorldText { Text = "best", Color = Tint with { A = 200 }, FontSize = 30 });

@@ -107,8 +107,26 @@ public sealed class RaceRecorder : IDisposable
             Race = Carried(),
             Before = FrameInput.From(world.Input, world.Ui.ScreenSize, world.Clock.UnscaledDeltaTime),
         };
-        race = new Race(header, info.PlayerBike, world.Clock.Time);
+        race = new Race(header, info.PlayerBike, world.Clock.Time, ExpectedSeconds(info));
     }
+
+    /// <summary>
+    /// How long a race of this level is expected to be recorded, in seconds: a wait on the start screen
+    /// and the course at half a good rider's pace. The buffers are made this big when the level opens,
+    /// so that recording a race of that length never grows them mid-race.
+    /// </summary>
+    internal static float ExpectedSeconds(LevelInfo info)
+    {
+        float course = info.Level.Finish - info.Level.Start;
+        float seconds = ExpectedStartScreenSeconds + (float.IsFinite(course) ? Math.Max(0, course) : 0) / ExpectedPace;
+        return Math.Min(seconds, MaxFrames / 60f);
+    }
+
+    /// <summary>Seconds a player is expected to spend on the start screen before riding.</summary>
+    private const float ExpectedStartScreenSeconds = 30f;
+
+    /// <summary>Units per second of a slow ride; a good one makes about twice this.</summary>
+    private const float ExpectedPace = 10f;
 
     private void OnClosed(Scene scene)
     {
@@ -217,7 +235,7 @@ public sealed class RaceRecorder : IDisposable
         PlayerCubes = CubeManager.PlayerCubes,
     };
 
-    private sealed class Race(ReplayHeader header, GameObject bike, double openedAt)
+    private sealed class Race(ReplayHeader header, GameObject bike, double openedAt, float expectedSeconds)
     {
         public ReplayHeader Header { get; } = header;
 
@@ -225,9 +243,11 @@ public sealed class RaceRecorder : IDisposable
 
         public double OpenedAt { get; } = openedAt;
 
-        public List<FrameInput> Frames { get; } = new(4096);
+        // One input per frame at 60 frames a second, from the level's opening.
+        public List<FrameInput> Frames { get; } = new((int)(expectedSeconds * 60) + 1);
 
-        public List<GhostSample> Samples { get; } = new(2048);
+        // Samples are taken only while riding, and the start screen's share is left out of them.
+        public List<GhostSample> Samples { get; } = new((int)(Math.Max(0, expectedSeconds - ExpectedStartScreenSeconds) / GhostTrack.SampleInterval) + 2);
 
         public get_my_pos? Rank { get; } = bike.GetComponent<get_my_pos>();
 

@@ -34,8 +34,8 @@ public static partial class LevelBuilder
         var levelCount = UiKit.Label(start, "levelcount_text", "LEVEL 1", UiKit.Top, new Vector2(0, 120), 84, new Vector2(700, 110));
         UiKit.Label(start, "hint", "Hold the mouse button (or Space) at a gap's edge to lay a bridge", UiKit.Center, new Vector2(0, 250), 30, new Vector2(1100, 42));
         var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 160), null, new Vector2(360, 96));
-        var speed = UiKit.Button(start, "add_speed_button", "SPEED +  30", UiKit.BottomLeft, new Vector2(40, -40), null, new Vector2(300, 72), Palette.UiGreen);
-        var handle = UiKit.Button(start, "add_handle_button", "HANDLING +  17", UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(300, 72), Palette.UiGreen);
+        var speed = UiKit.Button(start, "add_speed_button", "SPEED + " + Cost(GameLogic.SpeedUpgradeCost), UiKit.BottomLeft, new Vector2(40, -40), null, new Vector2(300, 72), Palette.UiGreen);
+        var handle = UiKit.Button(start, "add_handle_button", "HANDLING + " + Cost(GameLogic.HandlingUpgradeCost), UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(300, 72), Palette.UiGreen);
         speed.TextColor = Palette.UiText;
         handle.TextColor = Palette.UiText;
 
@@ -61,8 +61,8 @@ public static partial class LevelBuilder
     private static void BindButtons(Screens s, GameLogic gl, LevelInfo info)
     {
         Bind(s.StartButton, gl.strat_game);
-        SpendButton(s.SpeedButton, 30, gl.add_speed, s);
-        SpendButton(s.HandleButton, 17, gl.add_hanlde, s);
+        SpendButton(s.SpeedButton, GameLogic.SpeedUpgradeCost, gl.add_speed, s);
+        SpendButton(s.HandleButton, GameLogic.HandlingUpgradeCost, gl.add_hanlde, s);
         Bind(s.NextButton, gl.load_next_level);
         Bind(s.EndShopButton, gl.open_shop);
         Bind(s.RetryButton, gl.retry_btn);
@@ -71,6 +71,8 @@ public static partial class LevelBuilder
         info.NextButton = s.NextButton;
         info.RetryButton = s.RetryButton;
     }
+
+    private static string Cost(int coins) => coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Bind(Button button, Action action) => button.AddListener(action);
 

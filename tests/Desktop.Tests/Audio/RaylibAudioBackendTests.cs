@@ -15,6 +15,11 @@ public sealed class RaylibAudioBackendTests
     [InlineData(1f, 1f, 0.5f, 15f, 15f, 0.75f)]
     [InlineData(2f, 1f, 0f, 0f, 15f, 1f)]
     [InlineData(1f, 0f, 0f, 0f, 15f, 0f)]
+    // A source flung far or to no place at all: silent where spatial, never a volume that is not a number.
+    [InlineData(1f, 1f, 1f, 1e8f, 15f, 0f)]
+    [InlineData(1f, 1f, 1f, float.PositiveInfinity, 15f, 0f)]
+    [InlineData(1f, 1f, 1f, float.NaN, 15f, 0f)]
+    [InlineData(1f, 1f, 0.5f, float.NaN, 15f, 0.5f)]
     public void VolumeAt_BlendsDistanceFalloffBySpatialBlend(float volume, float master, float blend, float distance, float half, float expected) =>
         Assert.Equal(expected, RaylibAudioBackend.VolumeAt(volume, master, blend, distance, half), 4);
 

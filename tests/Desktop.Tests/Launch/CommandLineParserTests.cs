@@ -61,8 +61,6 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--frames abc", "--frames abc: not a whole number")]
     [InlineData("--frames 0", "--frames 0")]
     [InlineData("--frames -3", "--frames -3")]
-    [InlineData("--frames 99999999999", "--frames 99999999999: too big")]
-    [InlineData("--seed -99999999999", "--seed -99999999999: too big")]
     [InlineData("--seed 1.5", "--seed 1.5: not a whole number")]
     [InlineData("--scene", "--scene")]
     [InlineData("--level-file {dir}/missing.json", "no such file")]
@@ -84,6 +82,33 @@ public sealed class CommandLineParserTests : IDisposable
         Assert.NotNull(parsed.Error);
         Assert.Contains(expected.Replace("{dir}", dir), parsed.Error);
         Assert.DoesNotContain('\n', parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("--frames 99999999999", "--frames 99999999999: too big (at most 2147483647)")]
+    [InlineData("--frames +99999999999", "--frames +99999999999: too big (at most 2147483647)")]
+    [InlineData("--frames -99999999999", "--frames -99999999999: too small (at least 1)")]
+    [InlineData("--seed 99999999999", "--seed 99999999999: too big (at most 2147483647)")]
+    [InlineData("--seed 2147483648", "--seed 2147483648: too big (at most 2147483647)")]
+    [InlineData("--seed -99999999999", "--seed -99999999999: too small (at least -2147483648)")]
+    [InlineData("--seed -2147483649", "--seed -2147483649: too small (at least -2147483648)")]
+    public void Parse_NumberOutOfRange_NamesTheBoundItCrossed(string line, string expected)
+    {
+        var parsed = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(expected, parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("--seed -2147483648", -2147483648)]
+    [InlineData("--seed 2147483647", 2147483647)]
+    public void Parse_SeedAtItsBounds_IsKept(string line, int seed)
+    {
+        var parsed = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(seed, parsed.Options!.Seed);
     }
 
     [Theory]

@@ -32,6 +32,33 @@ public sealed class ParticleEffectTests
         Assert.All(effect.Particles.ToArray(), p => Assert.Equal(new Vector3(1, 2, 3), p.Position));
     }
 
+    [Theory]
+    // The random numbers are seeded from the object's name as it is at the first particle, however
+    // the object was named when the effect was enabled.
+    [InlineData("fx_a", null, "fx_a")]
+    [InlineData("fx_a", "fx_b", "fx_b")]
+    [InlineData("fx_b", "fx_a", "fx_a")]
+    public void Play_Particles_FollowTheNameAtTheFirstParticle(string createdAs, string? renamedTo, string sameAs)
+    {
+        var played = Burst(createdAs, renamedTo);
+        var reference = Burst(sameAs, null);
+
+        Assert.Equal(reference, played);
+        Assert.NotEqual(Burst(sameAs == "fx_a" ? "fx_b" : "fx_a", null), played);
+    }
+
+    private Particle[] Burst(string name, string? renamedTo)
+    {
+        ParticleEffect? made = null;
+        world.Scenes.OpenNew("particles_" + name, s => made = s.CreateObject(name).AddComponent(new ParticleEffect { BurstCount = 8, ConeAngle = 180 }));
+        if (renamedTo is not null)
+        {
+            made!.GameObject.Name = renamedTo;
+        }
+        made!.Play();
+        return made.Particles.ToArray();
+    }
+
     [Fact]
     public void Play_Burst_IsGoneOnceItsLifetimeHasPassed()
     {

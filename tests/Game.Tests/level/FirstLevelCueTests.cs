@@ -76,6 +76,21 @@ public class FirstLevelCueTests
     }
 
     [Theory]
+    [InlineData("add_speed_button", "SPEED + 30", GameLogic.SpeedUpgradeCost)]
+    [InlineData("add_handle_button", "HANDLING + 17", GameLogic.HandlingUpgradeCost)]
+    public void CoinButtons_ShowTheAmountTheySpend(string button, string text, int cost)
+    {
+        var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, cost));
+        game.Frames(1);
+        var widget = game.Scene.Find(button)!.GetComponent<Button>()!;
+
+        Assert.Equal(text, widget.Text);
+        Assert.True(widget.Interactable);
+        Assert.True(widget.Click());
+        Assert.Equal(0, game.Store.GetInt(StoreKeys.Coins));
+    }
+
+    [Theory]
     [InlineData(50, true, true)]
     [InlineData(29, false, true)]
     [InlineData(17, false, true)]

@@ -37,6 +37,42 @@ public class RankingTests
     }
 
     [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.NaN)]
+    [InlineData(-1e8f, 0f)]
+    [InlineData(0f, -1e8f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(0f, float.NegativeInfinity)]
+    [InlineData(1e30f, 0f)]
+    public void Ranking_RiderFlungFarOrToNoPosition_IsLast_AndThePlayerKeepsItsPlace(float botX, float botZ)
+    {
+        var world = new GameWorld();
+        race_calculation ranking = null!;
+        get_my_pos player = null!;
+        world.Scenes.OpenNew("race", s =>
+        {
+            ranking = s.CreateObject("finish").AddComponent(new race_calculation());
+            // The flung bot first in the list, as the exchange sort would otherwise leave it in front.
+            foreach (var (name, at) in new[] { ("bot", new Vector3(botX, 0, botZ)), ("player", new Vector3(-50, 0, 0)), ("near bot", new Vector3(-80, 0, 0)) })
+            {
+                var rider = s.CreateObject(name, at);
+                ranking.bikes.Add(rider.Transform);
+                var rank = rider.AddComponent(new get_my_pos { rc = ranking });
+                if (name == "player")
+                {
+                    player = rank;
+                }
+            }
+        });
+
+        world.Frames(3);
+
+        Assert.Equal(["player", "near bot", "bot"], ranking.bikes_in_order.Select(t => t.GameObject.Name));
+        Assert.Equal(1, player.MyRank);
+        Assert.Equal("1ST", get_my_pos.PlaceText(player.MyRank));
+    }
+
+    [Theory]
     [InlineData("C", 1)]
     [InlineData("A", 3)]
     [InlineData("nobody", 1)]
