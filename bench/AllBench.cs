@@ -57,6 +57,17 @@ public static class AllBench
             figures["frame_us"] = Math.Round(Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 1);
             figures["raw_step_us"] = Math.Round(Median(races.Select(r => Us(r.JitterTicks) / r.Steps)), 1);
 
+            // Jitter2's step with its own table of potential pairs (16384 slots at least) against the
+            // table the world keeps at four times its pairs: same races, interleaved.
+            log.WriteLine("pair table: Jitter2's own size against the fitted one ...");
+            var pairTable = Interleaved([0, 1], fitted =>
+            {
+                var r = Race(standard, measure: true, fitsPairTable: fitted == 1);
+                return Us(r.JitterTicks) / r.Steps;
+            });
+            figures["raw_step_us_jitter_table"] = Math.Round(Median(pairTable[0]), 1);
+            figures["raw_step_us_fitted_table"] = Math.Round(Median(pairTable[1]), 1);
+
             if (Environment.GetEnvironmentVariable("PB_BUCKETS") is not null) { return 0; }
             log.WriteLine("allocation ...");
             figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet), 1);
@@ -136,11 +147,12 @@ public static class AllBench
     }
 
     /// <summary>One race of the scripted player from the start screen to its end.</summary>
-    private static RaceFigures Race(string level, bool measure, int maxFrames = 60 * 180)
+    private static RaceFigures Race(string level, bool measure, int maxFrames = 60 * 180, bool fitsPairTable = true)
     {
         var world = Open(level);
         world.Frame(FrameTime);
         var physics = world.ActiveScene!.Physics;
+        physics.FitsPairTable = fitsPairTable;
         physics.MeasureTime = measure;
         long steps0 = physics.StepCount;
         double sim0 = world.Clock.Time;
@@ -163,22 +175,25 @@ public static class AllBench
     /// <summary>
     /// Races until the JIT has settled: the second race still ran at a fifth of the settled speed (its
     /// hot code only reached the optimising tier part-way through), so one warm-up race left the timed
-    /// rounds half cold. Stops when a race is within a tenth of the one before it, after at most eight.
+    /// rounds half cold, and races kept getting faster for five or six more. At least eight races, then
+    /// on until a race is within 3 % of the one before it (at most fourteen): on a loaded machine one
+    /// slow race alone would otherwise end the warm-up early.
     /// </summary>
     private static int WarmUp(string level, TextWriter log)
     {
         double last = double.MaxValue;
-        for (int i = 1; i <= 8; i++)
+        const int least = 8, most = 14;
+        for (int i = 1; i <= most; i++)
         {
             var r = Race(level, measure: false);
             log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms");
-            if (r.WallSeconds > last * 0.9)
+            if (i >= least && r.WallSeconds > last * 0.97)
             {
                 return i;
             }
             last = r.WallSeconds;
         }
-        return 8;
+        return most;
     }
 
     /// <summary>Mean managed bytes allocated per frame over 1000 frames of a running race, after 300 frames of warm-up.</summary>
@@ -524,6 +539,7 @@ public static class AllBench
         Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
         Console.WriteLine($"| physics layer without the game's contact callbacks / raw | {S("layer_without_callbacks_over_raw")} | {S("layer_without_callbacks_over_raw_spread")} | |");
         Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
+        Console.WriteLine($"| raw Jitter2 step, us: Jitter2's own pair table / the fitted one | {S("raw_step_us_jitter_table")} / {S("raw_step_us_fitted_table")} | | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
         Console.WriteLine($"| bytes per block made / pickup with its sound / laid block turning loose | {S("bytes_per_block_made")} / {S("bytes_per_pickup")} / {S("bytes_per_block_loosened")} | | |");
         Console.WriteLine($"| frame us with pile 10 / 100 / 1000 | {Series(f, "pile_us")} | 1000 vs 10: {Ratio("pile_us", "10", "1000")} | flat |");
