@@ -36,7 +36,7 @@ public static class AllBench
             var figures = new JsonObject { ["cores"] = Environment.ProcessorCount };
 
             log.WriteLine("warming up ...");
-            Race(standard, measure: false);
+            figures["warmup_races"] = WarmUp(standard, log);
 
             // Races on the standard level: speed, and where a frame's time goes.
             var races = new List<RaceFigures>();
@@ -52,9 +52,23 @@ public static class AllBench
             Put(figures, "sim_per_wall", simPerWall, 0);
             Put(figures, "frame_over_raw", frameOverRaw, 2);
             Put(figures, "layer_over_raw", layerOverRaw, 2);
+            // The same without the game's contact callbacks run from the step (a gate making blocks, a coin taken).
+            Put(figures, "layer_without_callbacks_over_raw", races.Select(r => (r.StepTicks - r.DispatchTicks) / (double)r.JitterTicks).ToList(), 2);
             figures["frame_us"] = Math.Round(Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 1);
             figures["raw_step_us"] = Math.Round(Median(races.Select(r => Us(r.JitterTicks) / r.Steps)), 1);
 
+            // Jitter2's step with its own table of potential pairs (16384 slots at least) against the
+            // table the world keeps at four times its pairs: same races, interleaved.
+            log.WriteLine("pair table: Jitter2's own size against the fitted one ...");
+            var pairTable = Interleaved([0, 1], fitted =>
+            {
+                var r = Race(standard, measure: true, fitsPairTable: fitted == 1);
+                return Us(r.JitterTicks) / r.Steps;
+            });
+            figures["raw_step_us_jitter_table"] = Math.Round(Median(pairTable[0]), 1);
+            figures["raw_step_us_fitted_table"] = Math.Round(Median(pairTable[1]), 1);
+
+            if (Environment.GetEnvironmentVariable("PB_BUCKETS") is not null) { return 0; }
             log.WriteLine("allocation ...");
             figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet), 1);
         figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
@@ -119,7 +133,7 @@ public static class AllBench
         }
     }
 
-    private sealed record RaceFigures(string Outcome, long Frames, long Steps, double SimulatedSeconds, double WallSeconds, long FrameTicks, long StepTicks, long JitterTicks);
+    private sealed record RaceFigures(string Outcome, long Frames, long Steps, double SimulatedSeconds, double WallSeconds, long FrameTicks, long StepTicks, long JitterTicks, long DispatchTicks);
 
     private static GameWorld Open(string level, bool laysBridges = true, string? scene = null)
     {
@@ -133,25 +147,53 @@ public static class AllBench
     }
 
     /// <summary>One race of the scripted player from the start screen to its end.</summary>
-    private static RaceFigures Race(string level, bool measure, int maxFrames = 60 * 180)
+    private static RaceFigures Race(string level, bool measure, int maxFrames = 60 * 180, bool fitsPairTable = true)
     {
         var world = Open(level);
         world.Frame(FrameTime);
         var physics = world.ActiveScene!.Physics;
+        physics.FitsPairTable = fitsPairTable;
         physics.MeasureTime = measure;
         long steps0 = physics.StepCount;
         double sim0 = world.Clock.Time;
         long frames = 0, frameTicks = 0;
         long wall0 = Stopwatch.GetTimestamp();
+        var buckets = new long[20];
         while (RaceOutcome.Last == "none" && frames < maxFrames)
         {
             long t = Stopwatch.GetTimestamp();
             world.Frame(FrameTime);
             frameTicks += Stopwatch.GetTimestamp() - t;
+            buckets[frames / 250] += Stopwatch.GetTimestamp() - t;
             frames++;
         }
+        if (Environment.GetEnvironmentVariable("PB_BUCKETS") is not null) { Console.Error.WriteLine(string.Join(" ", buckets.Take((int)(frames / 250) + 1).Select(b => (Us(b) / 250).ToString("0")))); }
         double wall = Stopwatch.GetElapsedTime(wall0).TotalSeconds;
-        return new RaceFigures(RaceOutcome.Last, frames, physics.StepCount - steps0, world.Clock.Time - sim0, wall, frameTicks, physics.StepTicks, physics.JitterTicks);
+        return new RaceFigures(RaceOutcome.Last, frames, physics.StepCount - steps0, world.Clock.Time - sim0, wall, frameTicks, physics.StepTicks, physics.JitterTicks, physics.DispatchTicks);
+    }
+
+    /// <summary>
+    /// Races until the JIT has settled: the second race still ran at a fifth of the settled speed (its
+    /// hot code only reached the optimising tier part-way through), so one warm-up race left the timed
+    /// rounds half cold, and races kept getting faster for five or six more. At least eight races, then
+    /// on until a race is within 3 % of the one before it (at most fourteen): on a loaded machine one
+    /// slow race alone would otherwise end the warm-up early.
+    /// </summary>
+    private static int WarmUp(string level, TextWriter log)
+    {
+        double last = double.MaxValue;
+        const int least = 8, most = 14;
+        for (int i = 1; i <= most; i++)
+        {
+            var r = Race(level, measure: false);
+            log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms");
+            if (i >= least && r.WallSeconds > last * 0.97)
+            {
+                return i;
+            }
+            last = r.WallSeconds;
+        }
+        return most;
     }
 
     /// <summary>Mean managed bytes allocated per frame over 1000 frames of a running race, after 300 frames of warm-up.</summary>
@@ -186,8 +228,9 @@ public static class AllBench
             world.Frame(FrameTime);
         }
         var scene = world.ActiveScene!;
-        long made = 0, stacked = 0, loosened = 0;
+        // Medians: now and then one event also grows a scene-wide list, which says nothing about the event.
         const int n = 20;
+        long[] made = new long[n], stacked = new long[n], loosened = new long[n];
         for (int i = 0; i < n; i++)
         {
             long t0 = GC.GetAllocatedBytesForCurrentThread();
@@ -195,16 +238,17 @@ public static class AllBench
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             block.GetComponent<CubeManager>()!.pickUp();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
-            made += t1 - t0;
-            stacked += t2 - t1;
+            made[i] = t1 - t0;
+            stacked[i] = t2 - t1;
             world.Frame(FrameTime);
             var loose = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(-10, 3, 0), System.Numerics.Quaternion.Identity);
             loose.GetComponent<PedalBridge.Engine.Physics.BoxCollider>()!.IsTrigger = false;
             long t3 = GC.GetAllocatedBytesForCurrentThread();
             loose.AddComponent(new PedalBridge.Engine.Physics.Rigidbody());
-            loosened += GC.GetAllocatedBytesForCurrentThread() - t3;
+            loosened[i] = GC.GetAllocatedBytesForCurrentThread() - t3;
         }
-        return (made / n, stacked / n, loosened / n);
+        static long Typical(long[] values) => values.Order().ElementAt(values.Length / 2);
+        return (Typical(made), Typical(stacked), Typical(loosened));
     }
 
     /// <summary>Races the shipped levels in turn, scene after scene in one world as a player would, and reads the process's peak resident set.</summary>
@@ -486,14 +530,16 @@ public static class AllBench
         string S(string key) => f[key]?.ToJsonString() ?? "not measured";
         string Ratio(string series, string a, string b) =>
             f[series] is JsonObject o ? ((double)o[b]! / (double)o[a]!).ToString("0.00", Inv) + "x" : "-";
-        Console.WriteLine($"machine: {f["cores"]} cores; medians of {Rounds} interleaved rounds, [min, max] after");
+        Console.WriteLine($"machine: {f["cores"]} cores; {f["warmup_races"]} warm-up races; medians of {Rounds} interleaved rounds, [min, max] after");
         Console.WriteLine("| figure | value | spread | target |");
         Console.WriteLine("|---|---|---|---|");
         Console.WriteLine($"| standard level race, scripted player | {f["standard_outcome"]}, {f["standard_frames"]} frames | | won |");
         Console.WriteLine($"| simulated s per wall s | {S("sim_per_wall")} | {S("sim_per_wall_spread")} | >= 300 |");
         Console.WriteLine($"| whole frame / raw Jitter2 step | {S("frame_over_raw")} | {S("frame_over_raw_spread")} | <= 1.5 |");
         Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
+        Console.WriteLine($"| physics layer without the game's contact callbacks / raw | {S("layer_without_callbacks_over_raw")} | {S("layer_without_callbacks_over_raw_spread")} | |");
         Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
+        Console.WriteLine($"| raw Jitter2 step, us: Jitter2's own pair table / the fitted one | {S("raw_step_us_jitter_table")} / {S("raw_step_us_fitted_table")} | | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
         Console.WriteLine($"| bytes per block made / pickup with its sound / laid block turning loose | {S("bytes_per_block_made")} / {S("bytes_per_pickup")} / {S("bytes_per_block_loosened")} | | |");
         Console.WriteLine($"| frame us with pile 10 / 100 / 1000 | {Series(f, "pile_us")} | 1000 vs 10: {Ratio("pile_us", "10", "1000")} | flat |");

@@ -24,8 +24,27 @@ public sealed partial class PhysicsWorld
     private object? pairTable;
     private Action<int>? resizePairTable;
 
-    /// <summary>Whether the table of potential pairs is kept small; off only to compare against Jitter2's own sizing.</summary>
-    internal bool FitsPairTable { get; set; } = true;
+    /// <summary>Jitter2's own smallest table of potential pairs.</summary>
+    internal const int JitterPairSlots = 16384;
+
+    private bool fitsPairTable = true;
+
+    /// <summary>
+    /// Whether the table of potential pairs is kept small; off (back at Jitter2's own size) only to
+    /// measure and test against Jitter2's own sizing.
+    /// </summary>
+    internal bool FitsPairTable
+    {
+        get => fitsPairTable;
+        set
+        {
+            fitsPairTable = value;
+            if (!value && world.DynamicTree.HashSetInfo.TotalSize < JitterPairSlots)
+            {
+                ResizePairTable(JitterPairSlots);
+            }
+        }
+    }
 
     /// <summary>Slots in Jitter2's table of potential pairs, and the pairs in it; for tests and the benchmark.</summary>
     internal (int Slots, int Pairs) PairTableInfo => world.DynamicTree.HashSetInfo;
@@ -39,7 +58,15 @@ public sealed partial class PhysicsWorld
     {
         var (slots, count) = world.DynamicTree.HashSetInfo;
         int target = Math.Max(MinPairSlots, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count) * 4));
-        if (slots < target * 4 || ResizeMethod is null || !FitsPairTable)
+        if (slots >= target * 4 && fitsPairTable)
+        {
+            ResizePairTable(target);
+        }
+    }
+
+    private void ResizePairTable(int slots)
+    {
+        if (ResizeMethod is null)
         {
             return;
         }
@@ -53,6 +80,6 @@ public sealed partial class PhysicsWorld
             pairTable = table;
             resizePairTable = (Action<int>)ResizeMethod.CreateDelegate(typeof(Action<int>), table);
         }
-        resizePairTable!(target);
+        resizePairTable!(slots);
     }
 }

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Ticks spent inside Jitter2's own step alone.</summary>
     internal long JitterTicks { get; set; }
 
+    /// <summary>Ticks spent handing out the step's contact reports: mostly the game's own trigger and collision callbacks.</summary>
+    internal long DispatchTicks { get; set; }
+
     /// <summary>The underlying Jitter2 world, for measurements against raw Jitter2.</summary>
     internal World JitterWorld => world;
 
@@ -170,7 +173,16 @@ public sealed partial class PhysicsWorld : IDisposable
         FitPairTable();
         PullPoses();
         EndContacts();
-        DispatchContacts();
+        if (MeasureTime)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            DispatchContacts();
+            DispatchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
+        else
+        {
+            DispatchContacts();
+        }
     }
 
     /// <summary>
