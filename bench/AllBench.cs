@@ -175,14 +175,14 @@ public static class AllBench
     /// <summary>
     /// Races until the JIT has settled: the second race still ran at a fifth of the settled speed (its
     /// hot code only reached the optimising tier part-way through), so one warm-up race left the timed
-    /// rounds half cold, and races kept getting faster for five or six more. At least eight races, then
-    /// on until a race is within 3 % of the one before it (at most fourteen): on a loaded machine one
-    /// slow race alone would otherwise end the warm-up early.
+    /// rounds half cold, and races kept getting faster for five or six more (on an idle machine up to
+    /// the tenth or so). At least twelve races, then on until a race is within 3 % of the one before it
+    /// (at most eighteen): on a loaded machine one slow race alone would otherwise end the warm-up early.
     /// </summary>
     private static int WarmUp(string level, TextWriter log)
     {
         double last = double.MaxValue;
-        const int least = 8, most = 14;
+        const int least = 12, most = 18;
         for (int i = 1; i <= most; i++)
         {
             var r = Race(level, measure: false);
