@@ -104,7 +104,7 @@ public sealed class RaceRecorder : IDisposable
             HandleLevel = Math.Max(1, store.GetInt(StoreKeys.HandleLevel)),
             NitroLevel = Math.Max(1, store.GetInt(StoreKeys.NitroLevel)),
             BankedCoins = store.GetInt(StoreKeys.Coins),
-            Race = Carried(),
+            Race = CarriedRaceState.Capture(),
             Before = FrameInput.From(world.Input, world.Ui.ScreenSize, world.Clock.UnscaledDeltaTime),
         };
         race = new Race(header, info.PlayerBike, world.Clock.Time, ExpectedSeconds(info));
@@ -223,17 +223,6 @@ public sealed class RaceRecorder : IDisposable
     public static string Outcome() =>
         GameLogic.level_succeded ? (GameLogic.won ? "won" : "lost") : PlayerMovement.playerDied ? "died" : "none";
 
-    internal static CarriedRaceState Carried() => new()
-    {
-        LevelSucceded = GameLogic.level_succeded,
-        Won = GameLogic.won,
-        GameStarted = GameLogic.gameStarted,
-        PlayerDied = PlayerMovement.playerDied,
-        CurrentSpeed = PlayerMovement.currentSpeed,
-        Coins = coin.coins_number,
-        NitroCoins = nitro_boost.coins_number,
-        PlayerCubes = CubeManager.PlayerCubes,
-    };
 
     private sealed class Race(ReplayHeader header, GameObject bike, double openedAt, float expectedSeconds)
     {

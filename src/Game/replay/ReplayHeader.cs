@@ -1,4 +1,9 @@
 using PedalBridge.Engine.Core;
+using PedalBridge.Game.blocks;
+using PedalBridge.Game.level;
+using PedalBridge.Game.race;
+using PedalBridge.Game.rider;
+using PedalBridge.Game.shop;
 
 namespace PedalBridge.Game.replay;
 
@@ -68,6 +73,32 @@ public sealed record CarriedRaceState
     public int NitroCoins { get; init; }
 
     public int PlayerCubes { get; init; }
+
+    /// <summary>Reads the race state as it stands now, as a level's scene opens.</summary>
+    internal static CarriedRaceState Capture() => new()
+    {
+        LevelSucceded = GameLogic.level_succeded,
+        Won = GameLogic.won,
+        GameStarted = GameLogic.gameStarted,
+        PlayerDied = PlayerMovement.playerDied,
+        CurrentSpeed = PlayerMovement.currentSpeed,
+        Coins = coin.coins_number,
+        NitroCoins = nitro_boost.coins_number,
+        PlayerCubes = CubeManager.PlayerCubes,
+    };
+
+    /// <summary>Puts the race state back as it was captured, before a playback's scene wakes.</summary>
+    internal void Restore()
+    {
+        GameLogic.level_succeded = LevelSucceded;
+        GameLogic.won = Won;
+        GameLogic.gameStarted = GameStarted;
+        PlayerMovement.playerDied = PlayerDied;
+        PlayerMovement.currentSpeed = CurrentSpeed;
+        coin.coins_number = Coins;
+        nitro_boost.coins_number = NitroCoins;
+        CubeManager.PlayerCubes = PlayerCubes;
+    }
 }
 
 /// <summary>How a recorded race ended, checked at the end of a playback.</summary>

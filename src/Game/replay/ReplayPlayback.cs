@@ -1,10 +1,7 @@
 using System.Globalization;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Input;
-using PedalBridge.Game.blocks;
-using PedalBridge.Game.level;
 using PedalBridge.Game.race;
-using PedalBridge.Game.rider;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.shop;
 
@@ -186,15 +183,7 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
         var h = replay.Header;
         world.Clock.Restore(h.Clock);
         world.Random.Restore(h.Seed, h.RandomDraws);
-        var r = h.Race;
-        GameLogic.level_succeded = r.LevelSucceded;
-        GameLogic.won = r.Won;
-        GameLogic.gameStarted = r.GameStarted;
-        PlayerMovement.playerDied = r.PlayerDied;
-        PlayerMovement.currentSpeed = r.CurrentSpeed;
-        coin.coins_number = r.Coins;
-        nitro_boost.coins_number = r.NitroCoins;
-        CubeManager.PlayerCubes = r.PlayerCubes;
+        h.Race.Restore();
         var before = new RawInput();
         h.Before.Fill(before);
         world.Input.Prime(before);
