@@ -484,7 +484,7 @@ public static class AllBench
         return Stopwatch.GetElapsedTime(t).TotalSeconds;
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

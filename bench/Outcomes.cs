@@ -8,8 +8,9 @@ using PedalBridge.Game.state;
 namespace PedalBridge.Bench;
 
 /// <summary>
-/// The scripted player's race on every shipped level, from a fresh store: outcome, place, coins and
-/// the frames it took. Speed work must leave these lines as they were.
+/// The scripted player's race on every shipped level and the bench's standard level, from a fresh
+/// store: outcome, place, coins and the frames it took, for each policy and seed asked for. Speed work
+/// must leave outcome, place and coins as they were.
 /// </summary>
 public static class Outcomes
 {
@@ -26,12 +27,12 @@ public static class Outcomes
         return lines;
     }
 
-    public static Line Run(int level, int seed = 1)
+    public static Line Run(int level, int seed = 1, AutoplayPolicy policy = AutoplayPolicy.Good, string? levelFile = null)
     {
         RaceState.Reset();
         var world = new GameWorld(new ProgressStore(), seed);
-        GameSetup.Install(world, new GameLaunch(StartScene: level.ToString(CultureInfo.InvariantCulture), Seed: seed));
-        world.InputSource = GameSetup.CreateAutoplay(world)!;
+        GameSetup.Install(world, new GameLaunch(StartScene: level.ToString(CultureInfo.InvariantCulture), LevelFile: levelFile, Seed: seed));
+        world.InputSource = GameSetup.CreateAutoplay(world, policy)!;
         long frames = 0;
         while (RaceOutcome.Last == "none" && frames < 60 * 180)
         {
@@ -41,12 +42,32 @@ public static class Outcomes
         return new Line(level, RaceOutcome.Last, RaceOutcome.Place, coin.coins_number, frames);
     }
 
-    public static int Print()
+    /// <summary>Prints one line a race; <c>--seeds 1,2,3</c> and <c>--policies good,wasteful</c> widen the set (default: seed 1, the good player).</summary>
+    public static int Print(string[] args)
     {
-        foreach (var l in RunAll())
+        var seeds = Option(args, "--seeds", "1").Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToList();
+        var policies = Option(args, "--policies", "good").Select(t => Enum.Parse<AutoplayPolicy>(t, ignoreCase: true)).ToList();
+        string standard = Path.Combine(AllBench.RepositoryRoot(), "bench", "levels", "standard.json");
+        int count = LevelCatalog.ShippedLevels().Count;
+        foreach (var policy in policies)
         {
-            Console.WriteLine($"level {l.Level}: outcome {l.Outcome}, place {l.Place}, coins {l.Coins}, frames {l.Frames}");
+            foreach (int seed in seeds)
+            {
+                string tail = policies.Count > 1 || seeds.Count > 1 ? $" ({policy.ToString().ToLowerInvariant()}, seed {seed})" : "";
+                for (int level = 1; level <= count + 1; level++)
+                {
+                    var l = level <= count ? Run(level, seed, policy) : Run(1, seed, policy, standard);
+                    string name = level <= count ? $"level {l.Level}" : "standard";
+                    Console.WriteLine($"{name}{tail}: outcome {l.Outcome}, place {l.Place}, coins {l.Coins}, frames {l.Frames}");
+                }
+            }
         }
         return 0;
+    }
+
+    private static string[] Option(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return (i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 }

@@ -35,7 +35,7 @@ public static class Program
             case "profile":
                 return PhysicsProfile.Run(args.Skip(1).ToArray());
             case "outcomes":
-                return Outcomes.Print();
+                return Outcomes.Print(args.Skip(1).ToArray());
             case "caps":
                 return CapsBench.Run(args.Skip(1).ToArray());
             case "tour":
@@ -45,7 +45,7 @@ public static class Program
             case "ghost-tour":
                 return GhostTour.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes [--seeds 1,2] [--policies good,careless,wasteful] | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
                 return 2;
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PedalBridge.Engine.Physics;
 
@@ -14,6 +13,7 @@ public sealed partial class Scene
 {
     private static readonly Predicate<Component> isDestroyed = c => c.State == ComponentState.Destroyed;
     private static readonly Predicate<Component> noLateStep = c => c.State == ComponentState.Destroyed || (c.Steps & StepMask.Late) == 0;
+    private static readonly Predicate<GameObject> isDestroyedObject = go => go.IsDestroyed;
 
     private readonly List<GameObject> objects = [];
     private readonly List<Component> fixedSteps = [];
@@ -23,10 +23,13 @@ public sealed partial class Scene
     private readonly List<Component> pendingWake = [];
     private readonly List<(GameObject Target, ObjectPool? Pool)> endOfFrameDestroys = [];
     private readonly List<(GameObject Target, double Due, ObjectPool? Pool)> delayedDestroys = [];
-    private readonly Dictionary<Type, IList> registries = [];
+    private readonly Dictionary<Type, Registry> registries = [];
     private readonly Dictionary<object, ObjectPool> pools = [];
     private int batchDepth;
     private bool anyDestroyed;
+    // Destroyed objects and components leave their lists in one pass when the lists are next read,
+    // not one search of the whole scene each: a gate burst or a laid ramp destroys dozens in a frame.
+    private bool objectsDestroyed;
     private bool lateStepsDropped;
 
     internal Scene(GameWorld world, string name, int buildIndex)
@@ -51,7 +54,17 @@ public sealed partial class Scene
 
     public bool IsUnloaded { get; private set; }
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects => LiveObjects();
+
+    private List<GameObject> LiveObjects()
+    {
+        if (objectsDestroyed)
+        {
+            objectsDestroyed = false;
+            objects.RemoveAll(isDestroyedObject);
+        }
+        return objects;
+    }
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
@@ -180,7 +193,7 @@ public sealed partial class Scene
     /// <summary>Any one active object named <paramref name="name"/>, or null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var go in objects)
+        foreach (var go in LiveObjects())
         {
             if (go.ActiveInHierarchy && go.Name == name)
             {
@@ -193,7 +206,7 @@ public sealed partial class Scene
     /// <summary>Any one active object tagged <paramref name="tag"/>, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in objects)
+        foreach (var go in LiveObjects())
         {
             if (go.ActiveInHierarchy && go.Tag == tag)
             {
@@ -205,7 +218,7 @@ public sealed partial class Scene
 
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
-        foreach (var go in objects)
+        foreach (var go in LiveObjects())
         {
             if (go.ActiveInHierarchy && go.Tag == tag)
             {
@@ -217,7 +230,7 @@ public sealed partial class Scene
     /// <summary>The first enabled component of type T on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var go in objects)
+        foreach (var go in LiveObjects())
         {
             if (!go.ActiveInHierarchy)
             {
@@ -238,12 +251,12 @@ public sealed partial class Scene
     /// <summary>Every awake component of type T (exact type or a subclass), active or not, in wake order.</summary>
     public IReadOnlyList<T> All<T>() where T : Component
     {
-        if (!registries.TryGetValue(typeof(T), out var list))
+        if (!registries.TryGetValue(typeof(T), out var registry))
         {
-            list = new List<T>();
-            registries[typeof(T)] = list;
+            registry = new Registry<T>();
+            registries[typeof(T)] = registry;
         }
-        return (List<T>)list;
+        return ((Registry<T>)registry).Live();
     }
 
     /// <summary>Destroys <paramref name="target"/> at the end of this frame, or after <paramref name="delay"/> game-clock seconds.</summary>
@@ -314,7 +327,7 @@ public sealed partial class Scene
             TearDown(components[i]);
         }
         target.Transform.SetParent(null, true);
-        objects.Remove(target);
+        objectsDestroyed = true;
     }
 
     private void TearDown(Component c)
@@ -444,12 +457,12 @@ public sealed partial class Scene
         startPending.Add(c);
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (!registries.TryGetValue(t, out var list))
+            if (!registries.TryGetValue(t, out var registry))
             {
-                list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(t))!;
-                registries[t] = list;
+                registry = (Registry)Activator.CreateInstance(typeof(Registry<>).MakeGenericType(t))!;
+                registries[t] = registry;
             }
-            list.Add(c);
+            registry.Add(c);
         }
     }
 
@@ -457,9 +470,9 @@ public sealed partial class Scene
     {
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (registries.TryGetValue(t, out var list))
+            if (registries.TryGetValue(t, out var registry))
             {
-                list.Remove(c);
+                registry.HasDestroyed = true;
             }
         }
     }
@@ -592,11 +605,44 @@ public sealed partial class Scene
                 DestroyImmediate(objects[i]);
             }
         }
-        while (objects.Count > 0)
+        // An OnDestroy may still create objects; they go too.
+        for (int seen = -1; seen != objects.Count;)
         {
-            DestroyImmediate(objects[^1]);
+            seen = objects.Count;
+            for (int i = seen - 1; i >= 0; i--)
+            {
+                DestroyImmediate(objects[i]);
+            }
         }
+        objects.Clear();
+        objectsDestroyed = false;
         Physics.Dispose();
         IsUnloaded = true;
+    }
+
+    /// <summary>The awake components of one type, in wake order; destroyed ones are swept out when the list is next read.</summary>
+    private abstract class Registry
+    {
+        public bool HasDestroyed { get; set; }
+
+        public abstract void Add(Component c);
+    }
+
+    private sealed class Registry<T> : Registry where T : Component
+    {
+        private static readonly Predicate<T> isDestroyed = c => c.State == ComponentState.Destroyed;
+        private readonly List<T> items = [];
+
+        public override void Add(Component c) => items.Add((T)c);
+
+        public List<T> Live()
+        {
+            if (HasDestroyed)
+            {
+                HasDestroyed = false;
+                items.RemoveAll(isDestroyed);
+            }
+            return items;
+        }
     }
 }

@@ -20,4 +20,9 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>The collider's trigger flag when the shape was built; a change builds a new shape.</summary>
     public bool IsTrigger { get; }
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        OriginalShape is BoxShape box
+            ? BoxRay.Cast(this, box, origin, direction, out normal, out lambda)
+            : base.LocalRayCast(origin, direction, out normal, out lambda);
 }

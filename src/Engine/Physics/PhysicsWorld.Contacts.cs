@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using PedalBridge.Engine.Core;
 
 namespace PedalBridge.Engine.Physics;
@@ -233,44 +234,69 @@ public sealed partial class PhysicsWorld
     private void QueryKinematicOverlaps(Rigidbody rb)
     {
         var own = rb.Body!;
-        for (int i = 0; i < rb.Colliders.Count; i++)
+        var list = rb.Colliders;
+        var group = rb.Group?.Shape;
+        if (list.Count == 0 && group is null)
         {
-            var c = rb.Colliders[i];
+            return;
+        }
+        // One query over the whole body (a train's cars) rather than one a collider: each proxy it
+        // finds is then matched with the colliders whose own boxes reach it, in collider order.
+        var bounds = group?.WorldBoundingBox ?? list[0].Shape!.WorldBoundingBox;
+        for (int i = 0; i < list.Count; i++)
+        {
+            bounds = JBoundingBox.CreateMerged(bounds, list[i].Shape!.WorldBoundingBox);
+        }
+        proxies.Clear();
+        var sink = new ProxySink(proxies);
+        world.DynamicTree.Query(ref sink, bounds);
+        // Jitter2 only tests pairs with a dynamic body, so here it is only the static and kinematic ones.
+        int kept = 0;
+        for (int k = 0; k < proxies.Count; k++)
+        {
+            if (proxies[k] is ColliderShape { RigidBody: { } otherBody } && otherBody != own && otherBody.MotionType != MotionType.Dynamic)
+            {
+                proxies[kept++] = proxies[k];
+            }
+        }
+        proxies.RemoveRange(kept, proxies.Count - kept);
+        if (proxies.Count == 0)
+        {
+            return;
+        }
+
+        var posA = own.Position;
+        var oriA = own.Orientation;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             var shape = c.Shape!;
-            proxies.Clear();
-            var sink = new ProxySink(proxies);
-            world.DynamicTree.Query(ref sink, shape.WorldBoundingBox);
+            var box = shape.WorldBoundingBox;
             for (int k = 0; k < proxies.Count; k++)
             {
-                if (proxies[k] is not ColliderShape other || other.RigidBody is not { } otherBody || otherBody == own)
+                var other = (ColliderShape)proxies[k];
+                if ((!shape.IsTrigger && !other.IsTrigger) || JBoundingBox.Disjoint(box, other.WorldBoundingBox) || IsIgnored(c, other.Collider))
                 {
                     continue;
                 }
-                if (otherBody.MotionType == MotionType.Dynamic || (!shape.IsTrigger && !other.IsTrigger) || IsIgnored(c, other.Collider))
-                {
-                    continue;
-                }
-                var posA = own.Position;
-                var oriA = own.Orientation;
-                var posB = otherBody.Position;
-                var oriB = otherBody.Orientation;
-                if (NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB))
+                var otherBody = other.RigidBody!;
+                if (NarrowPhase.Overlap(shape, other, oriA, otherBody.Orientation, posA, otherBody.Position))
                 {
                     RecordOverlap(c, other.Collider);
                 }
             }
         }
-        if (rb.Group?.Shape is { } box)
+        if (group is not null)
         {
-            proxies.Clear();
-            var sink = new ProxySink(proxies);
-            world.DynamicTree.Query(ref sink, box.WorldBoundingBox);
+            var box = group.WorldBoundingBox;
             for (int k = 0; k < proxies.Count; k++)
             {
-                if (proxies[k] is ColliderShape other && other.RigidBody is { } otherBody && otherBody != own && otherBody.MotionType != MotionType.Dynamic
-                    && NarrowPhase.Overlap(box, other, own.Orientation, otherBody.Orientation, own.Position, otherBody.Position))
+                var other = (ColliderShape)proxies[k];
+                var otherBody = other.RigidBody!;
+                if (!JBoundingBox.Disjoint(box, other.WorldBoundingBox)
+                    && NarrowPhase.Overlap(group, other, oriA, otherBody.Orientation, posA, otherBody.Position))
                 {
-                    RecordGroupOverlaps(box, other);
+                    RecordGroupOverlaps(group, other);
                 }
             }
         }

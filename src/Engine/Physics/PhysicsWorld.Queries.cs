@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
             {
                 var g = groups[i];
                 if (g.Owner != ignore && g.Shape is { RigidBody: { } body } box
-                    && NarrowPhase.RayCast(box, body.Orientation, body.Position, origin, unit, out float boxDistance, out _)
+                    && BoxRay.CastAt(box, body.Orientation, body.Position, origin, unit, out float boxDistance, out _)
                     && boxDistance < nearestDistance)
                 {
                     RaycastMembers(g, body, origin, unit, ref nearest, ref nearestNormal, ref nearestDistance);
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         {
             var shape = members[i].Shape!;
             // As in the tree: a member the ray starts inside is passed over.
-            if (NarrowPhase.RayCast(shape, orientation, position, from, towards, out float distance, out var n)
+            if (BoxRay.CastAt(shape, orientation, position, from, towards, out float distance, out var n)
                 && distance > 0 && distance < nearestDistance)
             {
                 nearest = members[i];

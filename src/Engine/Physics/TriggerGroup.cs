@@ -113,4 +113,7 @@ internal sealed class GroupShape : TransformedShape
 
     /// <summary>The box itself; resized in place as the group changes, which Jitter2 refits without a new shape.</summary>
     public BoxShape Box { get; }
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        BoxRay.Cast(this, Box, origin, direction, out normal, out lambda);
 }

@@ -59,4 +59,74 @@ public class DestroyTests
         Assert.Equal(new Vector3(1, 2, 3), a.Transform.Children[0].Position);
         Assert.Contains("r.start", a.GetComponent<Recorder>()!.Log);
     }
+
+    /// <summary>Spawns an object from its OnDestroy, as a death effect might while its scene closes.</summary>
+    private sealed class SpawnsOnDestroy : Component
+    {
+        public List<GameObject> Spawned { get; } = [];
+
+        protected internal override void OnDestroy()
+        {
+            if (Spawned.Count == 0)
+            {
+                Spawned.Add(Scene.CreateObject("spawned"));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DestroyedObjects_LeaveEveryLookup_InOrder_WhetherDestroyedNowOrAtFrameEnd(bool immediate)
+    {
+        var (world, scene) = TestWorld.With(s =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                s.CreateObject($"o{i}").AddComponent(new Recorder { Label = $"r{i}" });
+            }
+        });
+        world.Frame(TestWorld.Frame);
+        var doomed = new[] { scene.Find("o1")!, scene.Find("o4")! };
+        foreach (var go in doomed)
+        {
+            if (immediate)
+            {
+                scene.DestroyImmediate(go);
+            }
+            else
+            {
+                scene.Destroy(go);
+            }
+        }
+        if (!immediate)
+        {
+            world.Frame(TestWorld.Frame);
+        }
+
+        Assert.Equal(["o0", "o2", "o3", "o5"], scene.Objects.Select(o => o.Name));
+        Assert.Equal(["r0", "r2", "r3", "r5"], scene.All<Recorder>().Select(r => r.Label));
+        Assert.Equal(["r0", "r2", "r3", "r5"], scene.All<Component>().Select(c => ((Recorder)c).Label));
+        Assert.Null(scene.Find("o4"));
+        Assert.Equal("r0", scene.FindObjectOfType<Recorder>()!.Label);
+
+        // A later object still lands at the end, after the survivors.
+        scene.CreateObject("late").AddComponent(new Recorder { Label = "late" });
+        Assert.Equal("late", scene.Objects[^1].Name);
+        Assert.Equal("late", scene.All<Recorder>()[^1].Label);
+    }
+
+    [Fact]
+    public void ClosingAScene_DestroysWhatAnOnDestroyCreates()
+    {
+        var (world, scene) = TestWorld.With(s => s.CreateObject("spawner").AddComponent(new SpawnsOnDestroy()));
+        world.Frame(TestWorld.Frame);
+        var spawner = scene.All<SpawnsOnDestroy>()[0];
+
+        world.Scenes.OpenNew("next", _ => { });
+
+        Assert.True(scene.IsUnloaded);
+        Assert.True(spawner.Spawned[0].IsDestroyed);
+        Assert.Empty(scene.Objects);
+    }
 }

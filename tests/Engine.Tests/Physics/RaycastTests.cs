@@ -62,4 +62,46 @@ public class RaycastTests
         Assert.Same(rb, hit.Rigidbody);
         Assert.Equal(4.5f, hit.Distance, 3);
     }
+
+    public static TheoryData<string, float[], float[], float[]> BoxRays => new()
+    {
+        // name, box (size x y z, yaw/pitch/roll degrees, offset x y z), ray origin, ray direction
+        { "straight down on the top", [2, 1, 2, 0, 0, 0, 0, 0, 0], [0.3f, 4, -0.2f], [0, -1, 0] },
+        { "turned box, slanted ray", [1, 0.5f, 3, 30, 10, -20, 0.5f, 0.2f, -1], [3, 2, 2], [-0.7f, -0.4f, -0.8f] },
+        { "long ray along the road", [0.5f, 0.5f, 40, 0, 5, 0, 0, 0, 10], [0, 0.1f, -20], [0, 0, 1] },
+        { "passes beside", [1, 1, 1, 45, 0, 0, 0, 0, 0], [2, 0, 3], [0, 0, -1] },
+        { "parallel to a face, outside it", [1, 1, 1, 0, 0, 0, 0, 0, 0], [0, 0.6f, 3], [0, 0, -1] },
+        { "pointing away", [1, 1, 1, 0, 0, 0, 0, 0, 0], [0, 3, 0], [0, 1, 0] },
+        { "starts inside", [2, 2, 2, 20, 30, 0, 0, 0, 0], [0.1f, 0.2f, 0], [1, 0.2f, 0] },
+        { "rolled wheel ray onto a ramp block", [2, 0.4f, 1, 0, -12, 0, 0, -0.3f, 0], [0.2f, 0.6f, 0.1f], [0.05f, -1, 0.2f] },
+    };
+
+    /// <summary>
+    /// The exact box ray agrees with Jitter2's general cast on the box's support points: the same hits
+    /// and misses, the same distance and normal to within that cast's own tolerance.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BoxRays))]
+    public void BoxRay_AgreesWithTheGeneralRayCast(string name, float[] box, float[] from, float[] towards)
+    {
+        var rotation = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(
+            Quaternion.CreateFromYawPitchRoll(box[3] * MathF.PI / 180, box[4] * MathF.PI / 180, box[5] * MathF.PI / 180));
+        var primitive = new Jitter2.Collision.Shapes.BoxShape(new Vector3(box[0], box[1], box[2]));
+        var placed = new Jitter2.Collision.Shapes.TransformedShape(primitive, new Vector3(box[6], box[7], box[8]), rotation);
+        Jitter2.LinearMath.JVector origin = new Vector3(from[0], from[1], from[2]);
+        Jitter2.LinearMath.JVector direction = new Vector3(towards[0], towards[1], towards[2]);
+
+        bool expected = Jitter2.Collision.NarrowPhase.RayCast(placed, origin, direction, out float expectedLambda, out var expectedNormal);
+        bool exact = BoxRay.Cast(placed, primitive, origin, direction, out var normal, out float lambda);
+
+        Assert.True(expected == exact, $"{name}: general cast {(expected ? "hits" : "misses")}, exact cast {(exact ? "hits" : "misses")}");
+        if (expected)
+        {
+            Assert.True(MathF.Abs(expectedLambda - lambda) < 1e-3f, $"{name}: lambda {lambda} against {expectedLambda}");
+            if (expectedLambda > 0)
+            {
+                Assert.True(Vector3.Distance(Vector3.Normalize(expectedNormal), normal) < 1e-2f, $"{name}: normal {(Vector3)normal} against {(Vector3)expectedNormal}");
+            }
+        }
+    }
 }
