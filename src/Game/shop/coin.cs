@@ -22,6 +22,16 @@ public sealed class coin : Component
     /// </summary>
     public Transform? model;
 
+    protected override void Awake()
+    {
+        // 100 degrees a second about its own forward axis, turned as it is drawn.
+        var spun = (model ?? Transform).GameObject;
+        if (spun.GetComponent<Spin>() is null)
+        {
+            spun.AddComponent(new Spin { DegreesPerSecond = 100 });
+        }
+    }
+
     protected override void Start()
     {
         coins_number = Store.GetInt(StoreKeys.Coins);
@@ -48,13 +58,9 @@ public sealed class coin : Component
 
     protected override void LateUpdate()
     {
-        float dt = Clock.DeltaTime;
         if (start_fly && target is not null)
         {
-            Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(2 * dt, 0f, 1f));
+            Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(2 * Clock.DeltaTime, 0f, 1f));
         }
-        // About the own forward axis: a turn on the right of the local rotation is one on the right of the world one.
-        var spun = model ?? Transform;
-        spun.LocalRotation *= Quaternion.CreateFromAxisAngle(Rotations.Forward, 100 * dt * Rotations.Deg2Rad);
     }
 }
