@@ -36,6 +36,8 @@ public sealed class coin : Component
     {
         coins_number = Store.GetInt(StoreKeys.Coins);
         start_fly = false;
+        // A lying coin has nothing to do each frame until it is taken.
+        StopLateUpdates();
         var cam = Camera.Main(Scene);
         target = cam is not null && cam.Transform.ChildCount > 0 ? cam.Transform.Children[0] : null;
     }
@@ -52,6 +54,7 @@ public sealed class coin : Component
             return;
         }
         start_fly = true;
+        ResumeLateUpdates();
         coins_number++;
         Scene.Destroy(GameObject, 0.2f);
     }
