@@ -20,9 +20,10 @@ public sealed partial class Scene
     private readonly List<Component> lateSteps = [];
     private readonly List<Component> startPending = [];
     private readonly List<Component> pendingWake = [];
-    private readonly List<GameObject> endOfFrameDestroys = [];
-    private readonly List<(GameObject Target, double Due)> delayedDestroys = [];
+    private readonly List<(GameObject Target, ObjectPool? Pool)> endOfFrameDestroys = [];
+    private readonly List<(GameObject Target, double Due, ObjectPool? Pool)> delayedDestroys = [];
     private readonly Dictionary<Type, Registry> registries = [];
+    private readonly Dictionary<object, ObjectPool> pools = [];
     private int batchDepth;
     private bool anyDestroyed;
     // Destroyed objects and components leave their lists in one pass when the lists are next read,
@@ -87,9 +88,17 @@ public sealed partial class Scene
         return go;
     }
 
-    /// <summary>Builds a fresh copy of a template's object tree, placed in the world, and wakes it as one batch.</summary>
+    /// <summary>
+    /// Builds a fresh copy of a template's object tree, placed in the world, and wakes it as one batch.
+    /// A copy built ahead with <see cref="Prebuild"/> is taken instead while there is one: it wakes
+    /// here for the first time, as a copy built now would.
+    /// </summary>
     public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        if (pools.TryGetValue(prefab, out var pool) && pool.TryTake(out var built))
+        {
+            return Wake(built, position, rotation, parent);
+        }
         BeginBatch();
         GameObject root;
         try
@@ -100,6 +109,67 @@ public sealed partial class Scene
                 root.Transform.SetParent(parent, false);
             }
             root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            EndBatch();
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// Builds <paramref name="count"/> copies of a template now, asleep and inactive, for
+    /// <see cref="Instantiate"/> to hand out later without building anything; for bursts of copies in
+    /// the middle of a race. Only for templates whose build reads nothing of the scene (it runs early).
+    /// </summary>
+    public void Prebuild(Prefab prefab, int count)
+    {
+        var pool = Pool(prefab);
+        for (int i = 0; i < count; i++)
+        {
+            BeginBatch();
+            int firstObject = objects.Count;
+            int firstComponent = pendingWake.Count;
+            var root = prefab.Build(this);
+            root.SetActive(false);
+            var tree = objects.GetRange(firstObject, objects.Count - firstObject).ToArray();
+            var components = pendingWake.GetRange(firstComponent, pendingWake.Count - firstComponent).ToArray();
+            pendingWake.RemoveRange(firstComponent, components.Length);
+            EndBatch();
+            pool.Add(root, tree, components);
+        }
+    }
+
+    /// <summary>The scene's pool of spare objects kept under <paramref name="key"/> (a template, a kind of object).</summary>
+    public ObjectPool Pool(object key)
+    {
+        if (!pools.TryGetValue(key, out var pool))
+        {
+            pool = new ObjectPool();
+            pools[key] = pool;
+        }
+        return pool;
+    }
+
+    /// <summary>Takes a copy built ahead into the scene: placed, moved to the end of the scene's objects as a new one would be, and woken as one batch.</summary>
+    private GameObject Wake(in ObjectPool.Entry built, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var root = built.Root;
+        BeginBatch();
+        try
+        {
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+            root.Transform.SetPositionAndRotation(position, rotation);
+            foreach (var go in built.Tree!)
+            {
+                objects.Remove(go);
+                objects.Add(go);
+            }
+            pendingWake.AddRange(built.Components!);
+            root.SetActive(true);
         }
         finally
         {
@@ -200,16 +270,35 @@ public sealed partial class Scene
         {
             return;
         }
+        Queue(target, delay, null);
+    }
+
+    /// <summary>
+    /// Switches <paramref name="target"/> off and puts it into <paramref name="pool"/> at the moment
+    /// <see cref="Destroy"/> with the same delay would destroy it: its components are disabled, not
+    /// destroyed, ready to be taken again.
+    /// </summary>
+    public void Retire(GameObject target, float delay, ObjectPool pool)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+        Queue(target, delay, pool);
+    }
+
+    private void Queue(GameObject target, float delay, ObjectPool? pool)
+    {
         if (delay <= 0)
         {
             if (!target.DestroyQueued)
             {
                 target.DestroyQueued = true;
-                endOfFrameDestroys.Add(target);
+                endOfFrameDestroys.Add((target, pool));
             }
             return;
         }
-        delayedDestroys.Add((target, World.Clock.Time + delay));
+        delayedDestroys.Add((target, World.Clock.Time + delay, pool));
     }
 
     /// <summary>Destroys a component at once: OnDisable, OnDestroy, its timed calls and routines cancelled.</summary>
@@ -574,13 +663,13 @@ public sealed partial class Scene
             double now = World.Clock.Time;
             for (int i = 0; i < delayedDestroys.Count; i++)
             {
-                var (target, due) = delayedDestroys[i];
+                var (target, due, pool) = delayedDestroys[i];
                 if (due <= now || target.IsDestroyed)
                 {
                     if (!target.IsDestroyed && !target.DestroyQueued)
                     {
                         target.DestroyQueued = true;
-                        endOfFrameDestroys.Add(target);
+                        endOfFrameDestroys.Add((target, pool));
                     }
                     delayedDestroys.RemoveAt(i);
                     i--;
@@ -589,7 +678,17 @@ public sealed partial class Scene
         }
         for (int i = 0; i < endOfFrameDestroys.Count; i++)
         {
-            DestroyImmediate(endOfFrameDestroys[i]);
+            var (target, pool) = endOfFrameDestroys[i];
+            if (pool is null)
+            {
+                DestroyImmediate(target);
+            }
+            else if (!target.IsDestroyed)
+            {
+                target.DestroyQueued = false;
+                target.SetActive(false);
+                pool.Add(target, null, null);
+            }
         }
         endOfFrameDestroys.Clear();
         bool anyLateGone = anyDestroyed || lateStepsDropped;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Rendering;
@@ -60,6 +61,46 @@ public static partial class LevelBuilder
                 gate.AddComponent(new minimizer { MinusCount = spot.Value, MinimiserText = label });
             }
         }
+    }
+
+    /// <summary>
+    /// Pickup and coin sounds live 2 s: at full speed along two rows of blocks and a row of coins
+    /// about 75 play at once. Made ahead so the first stretch of a race builds none.
+    /// </summary>
+    private const int SoundsAhead = 96;
+
+    /// <summary>
+    /// Builds ahead, asleep, every block the level's multiplier gates can make and a sound for each
+    /// one's pickup, so a gate's burst in the middle of a race builds nothing. A gate makes more only
+    /// past this count (then a copy is built at once, as always).
+    /// </summary>
+    private static void PrepareBursts(Scene scene, LevelFile level)
+    {
+        int blocks = GateBlocksAtMost(level);
+        scene.Prebuild(Blocks.Template, blocks);
+        OneShotSound.Prewarm(scene, blocks + SoundsAhead);
+    }
+
+    /// <summary>
+    /// The most blocks the multiplier gates can make in one race, in course order: a gate meets at
+    /// most every block lying before it and every block the gates before it made, and makes
+    /// min(value × pile, cap − pile) for the pile it meets.
+    /// </summary>
+    public static int GateBlocksAtMost(LevelFile level)
+    {
+        long made = 0;
+        foreach (var gate in level.Gates.Where(g => g.Kind == "multiply").OrderBy(g => g.X))
+        {
+            long lying = level.Blocks.Sum(row => (long)row.Rows * Enumerable.Range(0, row.Count).Count(i => row.X + i * row.Spacing < gate.X));
+            long pile = lying + made;
+            long most = 0;
+            for (long p = 0; p <= Math.Min(pile, level.PileCap); p++)
+            {
+                most = Math.Max(most, Math.Min((long)gate.Value * p, level.PileCap - p));
+            }
+            made += most;
+        }
+        return (int)Math.Min(made, int.MaxValue);
     }
 
     private static void BuildNitro(Scene scene, LevelFile level, FillImage gauge)

@@ -44,12 +44,13 @@ public sealed class HazardFixture
 
     public void Resume() => World.Clock.TimeScale = 1;
 
+    /// <summary>Objects of that name standing in the scene: neither destroyed nor switched off (an ended sound waits switched off for reuse).</summary>
     public int Count(string name)
     {
         int n = 0;
         foreach (var go in Scene.Objects)
         {
-            if (go.Name == name && !go.IsDestroyed)
+            if (go.Name == name && go.ActiveInHierarchy)
             {
                 n++;
             }
