@@ -56,6 +56,10 @@ public static class AllBench
             Put(figures, "layer_without_callbacks_over_raw", races.Select(r => (r.StepTicks - r.DispatchTicks) / (double)r.JitterTicks).ToList(), 2);
             figures["frame_us"] = Math.Round(Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 1);
             figures["raw_step_us"] = Math.Round(Median(races.Select(r => Us(r.JitterTicks) / r.Steps)), 1);
+            // Where a frame's time goes, in microseconds a frame: the frame's phases, and the physics phase's own parts.
+            figures["frame_us_by_phase"] = ByPhase<FramePhase>(races, r => r.FramePhaseTicks);
+            figures["physics_us_by_phase"] = ByPhase<StepPhase>(races, r => r.StepPhaseTicks);
+            figures["costliest_components_us"] = Costliest(standard);
 
             // Jitter2's step with its own table of potential pairs (16384 slots at least) against the
             // table the world keeps at four times its pairs: same races, interleaved.
@@ -68,7 +72,6 @@ public static class AllBench
             figures["raw_step_us_jitter_table"] = Math.Round(Median(pairTable[0]), 1);
             figures["raw_step_us_fitted_table"] = Math.Round(Median(pairTable[1]), 1);
 
-            if (Environment.GetEnvironmentVariable("PB_BUCKETS") is not null) { return 0; }
             log.WriteLine("allocation ...");
             figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet), 1);
         figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
@@ -133,7 +136,55 @@ public static class AllBench
         }
     }
 
-    private sealed record RaceFigures(string Outcome, long Frames, long Steps, double SimulatedSeconds, double WallSeconds, long FrameTicks, long StepTicks, long JitterTicks, long DispatchTicks);
+    private sealed record RaceFigures(string Outcome, long Frames, long Steps, double SimulatedSeconds, double WallSeconds, long FrameTicks, long StepTicks, long JitterTicks, long DispatchTicks,
+        long[] FramePhaseTicks, long[] StepPhaseTicks);
+
+    /// <summary>
+    /// One more race with each component's steps timed by type: the twelve that cost a frame most, in
+    /// microseconds a frame, with the calls a frame after them. Each figure includes the stopwatch's own
+    /// cost a call, given first; this race is not in the figures above.
+    /// </summary>
+    private static JsonObject Costliest(string level)
+    {
+        var world = Open(level);
+        world.Frame(FrameTime);
+        var scene = world.ActiveScene!;
+        var ticks = new Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>();
+        scene.ComponentTicks = ticks;
+        long frames = 0;
+        while (RaceOutcome.Last == "none" && frames < 60 * 180)
+        {
+            world.Frame(FrameTime);
+            frames++;
+        }
+        scene.ComponentTicks = null;
+        // What a timed call that does nothing costs: two timestamps and the booking.
+        const int probes = 200_000;
+        long p0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < probes; i++)
+        {
+            long a = Stopwatch.GetTimestamp();
+            _ = Stopwatch.GetTimestamp() - a;
+        }
+        double overhead = (Stopwatch.GetTimestamp() - p0) / (double)probes;
+        var result = new JsonObject { ["timing_ns_a_call"] = Math.Round(Us((long)(overhead * 1000)), 1) };
+        foreach (var (key, (t, calls)) in ticks.OrderByDescending(kv => kv.Value.Ticks).Take(12))
+        {
+            result[$"{key.Type.Name}.{key.Step.ToString().ToLowerInvariant()}"] = $"{Us(t) / frames:0.00} ({calls / (double)frames:0.#})";
+        }
+        return result;
+    }
+
+    private static JsonObject ByPhase<TPhase>(List<RaceFigures> races, Func<RaceFigures, long[]> ticks) where TPhase : struct, Enum
+    {
+        var result = new JsonObject();
+        var phases = Enum.GetValues<TPhase>();
+        for (int i = 0; i < phases.Length; i++)
+        {
+            result[phases[i].ToString().ToLowerInvariant()] = Math.Round(Median(races.Select(r => Us(ticks(r)[i]) / r.Frames)), 2);
+        }
+        return result;
+    }
 
     private static GameWorld Open(string level, bool laysBridges = true, string? scene = null)
     {
@@ -154,22 +205,21 @@ public static class AllBench
         var physics = world.ActiveScene!.Physics;
         physics.FitsPairTable = fitsPairTable;
         physics.MeasureTime = measure;
+        world.Timings = measure ? new PhaseTimes<FramePhase>() : null;
         long steps0 = physics.StepCount;
         double sim0 = world.Clock.Time;
         long frames = 0, frameTicks = 0;
         long wall0 = Stopwatch.GetTimestamp();
-        var buckets = new long[20];
         while (RaceOutcome.Last == "none" && frames < maxFrames)
         {
             long t = Stopwatch.GetTimestamp();
             world.Frame(FrameTime);
             frameTicks += Stopwatch.GetTimestamp() - t;
-            buckets[frames / 250] += Stopwatch.GetTimestamp() - t;
             frames++;
         }
-        if (Environment.GetEnvironmentVariable("PB_BUCKETS") is not null) { Console.Error.WriteLine(string.Join(" ", buckets.Take((int)(frames / 250) + 1).Select(b => (Us(b) / 250).ToString("0")))); }
         double wall = Stopwatch.GetElapsedTime(wall0).TotalSeconds;
-        return new RaceFigures(RaceOutcome.Last, frames, physics.StepCount - steps0, world.Clock.Time - sim0, wall, frameTicks, physics.StepTicks, physics.JitterTicks, physics.DispatchTicks);
+        return new RaceFigures(RaceOutcome.Last, frames, physics.StepCount - steps0, world.Clock.Time - sim0, wall, frameTicks, physics.StepTicks, physics.JitterTicks, physics.DispatchTicks,
+            world.Timings?.Ticks ?? [], physics.Timings?.Ticks ?? []);
     }
 
     /// <summary>
@@ -525,6 +575,9 @@ public static class AllBench
         figures[name + "_spread"] = spreads;
     }
 
+    private static string Phases(JsonObject f, string key) =>
+        f[key] is JsonObject o ? string.Join(", ", o.Select(kv => $"{kv.Key} {(kv.Value is JsonValue v && v.TryGetValue(out string? text) ? text : kv.Value?.ToJsonString())}")) : "not measured";
+
     private static void PrintTable(JsonObject f)
     {
         string S(string key) => f[key]?.ToJsonString() ?? "not measured";
@@ -539,6 +592,9 @@ public static class AllBench
         Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
         Console.WriteLine($"| physics layer without the game's contact callbacks / raw | {S("layer_without_callbacks_over_raw")} | {S("layer_without_callbacks_over_raw_spread")} | |");
         Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
+        Console.WriteLine($"| where a frame goes, us a frame | {Phases(f, "frame_us_by_phase")} | | |");
+        Console.WriteLine($"| where the physics phase goes, us a frame | {Phases(f, "physics_us_by_phase")} | | |");
+        Console.WriteLine($"| costliest component steps, us a frame (calls a frame) | {Phases(f, "costliest_components_us")} | | |");
         Console.WriteLine($"| raw Jitter2 step, us: Jitter2's own pair table / the fitted one | {S("raw_step_us_jitter_table")} / {S("raw_step_us_fitted_table")} | | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
         Console.WriteLine($"| bytes per block made / pickup with its sound / laid block turning loose | {S("bytes_per_block_made")} / {S("bytes_per_pickup")} / {S("bytes_per_block_loosened")} | | |");

@@ -75,6 +75,12 @@ public abstract class Component
 
     internal StepMask Steps { get; set; }
 
+    /// <summary>Place in the scene's walks: components wake, and step, in this order.</summary>
+    internal long WakeOrder { get; set; }
+
+    /// <summary>Whether the scene's late-update walk holds this component (it may still be skipped there).</summary>
+    internal bool InLateWalk { get; set; }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
@@ -137,6 +143,24 @@ public abstract class Component
         }
         Steps &= ~StepMask.Late;
         GameObject?.Scene.DropLateStep();
+    }
+
+    /// <summary>
+    /// Late updates stopped by <see cref="StopLateUpdates"/> run again, from this frame on, in their old
+    /// place in the walk: for a component idle most of the time (an animation waiting to play, a coin
+    /// waiting to fly) that costs the frame nothing while it waits.
+    /// </summary>
+    protected void ResumeLateUpdates()
+    {
+        if ((Steps & StepMask.Late) != 0 || (StepDiscovery.For(GetType()) & StepMask.Late) == 0)
+        {
+            return;
+        }
+        Steps |= StepMask.Late;
+        if (Awoken && State != ComponentState.Destroyed)
+        {
+            GameObject?.Scene.ResumeLateStep(this);
+        }
     }
 
     /// <summary>Each frame, after every Update and the timed calls and routines.</summary>

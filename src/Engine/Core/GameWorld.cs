@@ -66,6 +66,7 @@ public sealed class GameWorld
     /// <summary>Runs one frame: input, clock, starts, physics steps, updates, timers, late updates, destroys, scene switch.</summary>
     public void Frame(float realDelta)
     {
+        var lap = new Lap(Timings?.Ticks);
         Input.BeginFrame(InputSource);
         var scene = Scenes.ActiveScene;
         if (scene is not null)
@@ -74,16 +75,20 @@ public sealed class GameWorld
         }
 
         Clock.Advance(realDelta);
+        lap.End((int)FramePhase.Input);
 
         if (scene is not null && !scene.IsUnloaded)
         {
             scene.RunStarts();
+            lap.End((int)FramePhase.Starts);
             while (Clock.TryBeginFixedStep())
             {
                 try
                 {
                     scene.RunFixedSteps();
+                    lap.End((int)FramePhase.FixedSteps);
                     scene.Physics.Step(GameClock.FixedDeltaTime);
+                    lap.End((int)FramePhase.Physics);
                 }
                 finally
                 {
@@ -91,19 +96,27 @@ public sealed class GameWorld
                 }
             }
             scene.RunUpdates();
+            lap.End((int)FramePhase.Updates);
         }
 
         Scheduler.Run();
+        lap.End((int)FramePhase.Timers);
 
         if (scene is not null && !scene.IsUnloaded)
         {
             scene.RunLateUpdates();
+            lap.End((int)FramePhase.LateUpdates);
             scene.RunDestroys();
+            lap.End((int)FramePhase.Destroys);
         }
         Audio.EndFrame();
+        lap.End((int)FramePhase.Sound);
         FrameEnding?.Invoke();
         Scenes.EndOfFrame();
     }
+
+    /// <summary>While set, each frame's phases add their stopwatch ticks here; for the benchmark.</summary>
+    internal PhaseTimes<FramePhase>? Timings { get; set; }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="realDelta"/> seconds.</summary>
     public void Frames(int count, float realDelta = 1f / 60f)

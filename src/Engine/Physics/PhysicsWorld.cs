@@ -80,17 +80,24 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>While set, <see cref="StepTicks"/> and <see cref="JitterTicks"/> gather stopwatch ticks; for the benchmark.</summary>
-    internal bool MeasureTime { get; set; }
+    /// <summary>While set, each step's phases add their stopwatch ticks to <see cref="Timings"/>; for the benchmark.</summary>
+    internal bool MeasureTime
+    {
+        get => Timings is not null;
+        set => Timings = value ? Timings ?? new PhaseTimes<StepPhase>() : null;
+    }
+
+    /// <summary>Ticks per phase of the steps taken while <see cref="MeasureTime"/> was set.</summary>
+    internal PhaseTimes<StepPhase>? Timings { get; private set; }
 
     /// <summary>Ticks spent in whole physics steps: sync, wheels, forces, Jitter2, poses and contacts.</summary>
-    internal long StepTicks { get; set; }
+    internal long StepTicks => Timings?.Total ?? 0;
 
     /// <summary>Ticks spent inside Jitter2's own step alone.</summary>
-    internal long JitterTicks { get; set; }
+    internal long JitterTicks => Timings?[StepPhase.Jitter] ?? 0;
 
     /// <summary>Ticks spent handing out the step's contact reports: mostly the game's own trigger and collision callbacks.</summary>
-    internal long DispatchTicks { get; set; }
+    internal long DispatchTicks => Timings?[StepPhase.Dispatch] ?? 0;
 
     /// <summary>The underlying Jitter2 world, for measurements against raw Jitter2.</summary>
     internal World JitterWorld => world;
@@ -104,27 +111,16 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        if (MeasureTime)
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            StepInner(dt);
-            StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        }
-        else
-        {
-            StepInner(dt);
-        }
-    }
-
-    private void StepInner(float dt)
-    {
+        var lap = new Lap(Timings?.Ticks);
         StepCount++;
         SyncTransforms();
+        lap.End((int)StepPhase.Sync);
 
         for (int i = 0; i < wheels.Count; i++)
         {
             wheels[i].Simulate(this);
         }
+        lap.End((int)StepPhase.Wheels);
 
         float fastSq = ContinuousSpeed * ContinuousSpeed;
         for (int i = 0; i < bodies.Count; i++)
@@ -158,31 +154,18 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
             }
         }
-
         BeginContacts();
-        if (MeasureTime)
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            world.Step(dt, false);
-            JitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        }
-        else
-        {
-            world.Step(dt, false);
-        }
+        lap.End((int)StepPhase.Forces);
+
+        world.Step(dt, false);
+        lap.End((int)StepPhase.Jitter);
         FitPairTable();
         PullPoses();
+        lap.End((int)StepPhase.Poses);
         EndContacts();
-        if (MeasureTime)
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            DispatchContacts();
-            DispatchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        }
-        else
-        {
-            DispatchContacts();
-        }
+        lap.End((int)StepPhase.Contacts);
+        DispatchContacts();
+        lap.End((int)StepPhase.Dispatch);
     }
 
     /// <summary>

@@ -70,6 +70,8 @@ public sealed class Animation : Component, IAnimatedPose
     {
         if (!player.IsPlaying)
         {
+            // Idle until the next play: out of the frame's walk (a pile's blocks each carry one).
+            StopLateUpdates();
             return;
         }
         player.Advance(UseRealTime ? Clock.UnscaledDeltaTime : Clock.FrameDeltaTime);
@@ -79,6 +81,7 @@ public sealed class Animation : Component, IAnimatedPose
     private bool Start(AnimationClip clip)
     {
         player.Start(clip);
+        ResumeLateUpdates();
         ApplyToLabel();
         return true;
     }

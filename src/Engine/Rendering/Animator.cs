@@ -13,6 +13,9 @@ public sealed class Animator : Component, IAnimatedPose
     private readonly List<(AnimationClip Clip, string? Parameter, int Value)> states = [];
     private readonly ClipPlayer player = new();
     private AnimationClip? lastFinished;
+    // The state the parameters pick, worked out again only after a parameter or the states change.
+    private AnimationClip? chosen;
+    private bool choiceStale = true;
 
     public AnimationPose Pose => player.Pose;
 
@@ -26,12 +29,21 @@ public sealed class Animator : Component, IAnimatedPose
     public int GetInteger(string name) => integers.GetValueOrDefault(name);
 
     /// <summary>Sets an integer parameter; the state it selects starts in this frame's after-update step.</summary>
-    public void SetInteger(string name, int value) => integers[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(integers, name, out bool existed);
+        if (!existed || slot != value)
+        {
+            slot = value;
+            choiceStale = true;
+        }
+    }
 
     /// <summary>A state that plays <paramref name="clip"/> while parameter <paramref name="parameter"/> equals <paramref name="value"/>.</summary>
     public Animator AddState(AnimationClip clip, string parameter, int value)
     {
         states.Add((clip, parameter, value));
+        choiceStale = true;
         return this;
     }
 
@@ -39,6 +51,7 @@ public sealed class Animator : Component, IAnimatedPose
     public Animator AddDefaultState(AnimationClip clip)
     {
         states.Add((clip, null, 0));
+        choiceStale = true;
         return this;
     }
 
@@ -46,7 +59,11 @@ public sealed class Animator : Component, IAnimatedPose
 
     protected internal override void LateUpdate()
     {
-        var chosen = Choose();
+        if (choiceStale)
+        {
+            choiceStale = false;
+            chosen = Choose();
+        }
         if (chosen is null)
         {
             player.Stop();

@@ -1,28 +1,47 @@
 namespace PedalBridge.Engine.Rendering;
 
-/// <summary>Plays one clip at a time and keeps its pose; shared by <see cref="Animation"/> and <see cref="Animator"/>.</summary>
+/// <summary>
+/// Plays one clip at a time; shared by <see cref="Animation"/> and <see cref="Animator"/>. The pose is
+/// sampled when it is read, once per clip time: only drawing reads it, so a frame nobody draws (a
+/// headless race) samples nothing, and a drawn one samples each clip once.
+/// </summary>
 internal sealed class ClipPlayer
 {
+    private AnimationPose pose = AnimationPose.Rest;
+    private bool poseStale;
+
     public AnimationClip? Current { get; private set; }
 
     public float Time { get; private set; }
 
     public bool IsPlaying => Current is not null;
 
-    public AnimationPose Pose { get; private set; } = AnimationPose.Rest;
+    public AnimationPose Pose
+    {
+        get
+        {
+            if (poseStale)
+            {
+                poseStale = false;
+                pose = Current!.Sample(Time);
+            }
+            return pose;
+        }
+    }
 
     public void Start(AnimationClip clip)
     {
         Current = clip;
         Time = 0;
-        Pose = clip.Sample(0);
+        poseStale = true;
     }
 
     public void Stop()
     {
         Current = null;
         Time = 0;
-        Pose = AnimationPose.Rest;
+        pose = AnimationPose.Rest;
+        poseStale = false;
     }
 
     /// <summary>Moves the clip on by <paramref name="dt"/> seconds; a clip that does not loop ends at rest.</summary>
@@ -38,6 +57,6 @@ internal sealed class ClipPlayer
             Stop();
             return;
         }
-        Pose = Current.Sample(Time);
+        poseStale = true;
     }
 }

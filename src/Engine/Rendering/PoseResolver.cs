@@ -25,6 +25,7 @@ public sealed class PoseResolver
         posedBelow.Clear();
         Collect(scene.All<Animation>());
         Collect(scene.All<Animator>());
+        Collect(scene.All<Spin>());
     }
 
     /// <summary>World matrix (row-vector form) to draw <paramref name="t"/> with.</summary>

@@ -22,10 +22,22 @@ public sealed class coin : Component
     /// </summary>
     public Transform? model;
 
+    protected override void Awake()
+    {
+        // 100 degrees a second about its own forward axis, turned as it is drawn.
+        var spun = (model ?? Transform).GameObject;
+        if (spun.GetComponent<Spin>() is null)
+        {
+            spun.AddComponent(new Spin { DegreesPerSecond = 100 });
+        }
+    }
+
     protected override void Start()
     {
         coins_number = Store.GetInt(StoreKeys.Coins);
         start_fly = false;
+        // A lying coin has nothing to do each frame until it is taken.
+        StopLateUpdates();
         var cam = Camera.Main(Scene);
         target = cam is not null && cam.Transform.ChildCount > 0 ? cam.Transform.Children[0] : null;
     }
@@ -42,19 +54,16 @@ public sealed class coin : Component
             return;
         }
         start_fly = true;
+        ResumeLateUpdates();
         coins_number++;
         Scene.Destroy(GameObject, 0.2f);
     }
 
     protected override void LateUpdate()
     {
-        float dt = Clock.DeltaTime;
         if (start_fly && target is not null)
         {
-            Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(2 * dt, 0f, 1f));
+            Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(2 * Clock.DeltaTime, 0f, 1f));
         }
-        // About the own forward axis: a turn on the right of the local rotation is one on the right of the world one.
-        var spun = model ?? Transform;
-        spun.LocalRotation *= Quaternion.CreateFromAxisAngle(Rotations.Forward, 100 * dt * Rotations.Deg2Rad);
     }
 }

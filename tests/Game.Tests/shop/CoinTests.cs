@@ -1,4 +1,6 @@
 using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Rendering;
 using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.shop;
@@ -47,14 +49,23 @@ public class CoinTests
         var c = FirstCoin(game);
         var still = c.Transform.Rotation;
         var model = c.model!;
-        var start = model.Rotation;
+        var placed = model.Rotation;
+        var poses = new PoseResolver();
+        poses.Begin(c.Scene);
+        var start = Quaternion.CreateFromRotationMatrix(poses.WorldMatrix(model));
 
         game.Frames(60);
+        poses.Begin(c.Scene);
+        var drawn = Quaternion.CreateFromRotationMatrix(poses.WorldMatrix(model));
 
-        // 100 degrees a second about the coin's own forward axis.
-        float turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(start, model.Rotation)), 0f, 1f)) * 180 / MathF.PI;
+        // 100 degrees a second about the coin's own forward axis, as drawn.
+        float turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(start, drawn)), 0f, 1f)) * 180 / MathF.PI;
         Assert.Equal(100f, turned, 0.5f);
+        // A turn about its own forward axis leaves that axis where it was.
+        Assert.True(Vector3.Distance(Vector3.Transform(Rotations.Forward, start), Vector3.Transform(Rotations.Forward, drawn)) < 1e-3f);
+        // Neither the trigger nor the model's transform turns: only the drawing does.
         Assert.Equal(still, c.Transform.Rotation);
+        Assert.Equal(placed, model.Rotation);
     }
 
     [Fact]
