@@ -77,6 +77,8 @@ public static class OneShotSound
             go.SetActive(false);
             pool.Add(go, null, null);
         }
+        // A burst of sounds also ends together.
+        scene.ReserveDestroys(count);
     }
 
     /// <summary>The sound objects waiting for reuse in <paramref name="scene"/>.</summary>

@@ -152,6 +152,13 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> more timed destroys (or retirements) due in one frame, for a burst of sounds ending together.</summary>
+    internal void ReserveDestroys(int count)
+    {
+        delayedDestroys.EnsureCapacity(delayedDestroys.Count + count);
+        endOfFrameDestroys.EnsureCapacity(endOfFrameDestroys.Count + count);
+    }
+
     /// <summary>The scene's pool of spare objects kept under <paramref name="key"/> (a template, a kind of object).</summary>
     public ObjectPool Pool(object key)
     {
