@@ -135,8 +135,20 @@ public sealed partial class Scene
             var tree = objects.GetRange(firstObject, objects.Count - firstObject).ToArray();
             var components = pendingWake.GetRange(firstComponent, pendingWake.Count - firstComponent).ToArray();
             pendingWake.RemoveRange(firstComponent, components.Length);
+            foreach (var c in components)
+            {
+                if (c is Collider collider)
+                {
+                    Physics.PrepareShape(collider);
+                }
+            }
             EndBatch();
             pool.Add(root, tree, components);
+            if (i == 0)
+            {
+                // Waking a copy mid-race must not grow the scene's lists either.
+                ReserveFor(components, count);
+            }
         }
     }
 
@@ -463,13 +475,38 @@ public sealed partial class Scene
         startPending.Add(c);
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (!registries.TryGetValue(t, out var registry))
-            {
-                registry = (Registry)Activator.CreateInstance(typeof(Registry<>).MakeGenericType(t))!;
-                registries[t] = registry;
-            }
-            registry.Add(c);
+            RegistryOf(t).Add(c);
         }
+    }
+
+    private Registry RegistryOf(Type t)
+    {
+        if (!registries.TryGetValue(t, out var registry))
+        {
+            registry = (Registry)Activator.CreateInstance(typeof(Registry<>).MakeGenericType(t))!;
+            registries[t] = registry;
+        }
+        return registry;
+    }
+
+    /// <summary>Room for <paramref name="copies"/> more of these components in every list they join when they wake.</summary>
+    private void ReserveFor(Component[] components, int copies)
+    {
+        int fixedCount = 0, updateCount = 0, lateCount = 0;
+        foreach (var c in components)
+        {
+            fixedCount += (c.Steps & StepMask.Fixed) != 0 ? 1 : 0;
+            updateCount += (c.Steps & StepMask.Update) != 0 ? 1 : 0;
+            lateCount += (c.Steps & StepMask.Late) != 0 ? 1 : 0;
+            for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            {
+                RegistryOf(t).Reserve(copies);
+            }
+        }
+        fixedSteps.EnsureCapacity(fixedSteps.Count + fixedCount * copies);
+        updateSteps.EnsureCapacity(updateSteps.Count + updateCount * copies);
+        lateSteps.EnsureCapacity(lateSteps.Count + lateCount * copies);
+        startPending.EnsureCapacity(startPending.Count + components.Length * copies);
     }
 
     private void Unregister(Component c)
@@ -756,6 +793,9 @@ public sealed partial class Scene
         public bool HasDestroyed { get; set; }
 
         public abstract void Add(Component c);
+
+        /// <summary>Grows the list now for <paramref name="more"/> components to come, so adding them later allocates nothing.</summary>
+        public abstract void Reserve(int more);
     }
 
     private sealed class Registry<T> : Registry where T : Component
@@ -764,6 +804,8 @@ public sealed partial class Scene
         private readonly List<T> items = [];
 
         public override void Add(Component c) => items.Add((T)c);
+
+        public override void Reserve(int more) => items.EnsureCapacity(items.Count + more);
 
         public List<T> Live()
         {

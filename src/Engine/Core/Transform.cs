@@ -42,6 +42,9 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children at once, for an object that gathers many mid-race (a bike's pile).</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Changes (grows) whenever this transform or one of its ancestors changes; a walk up the parents only after a change.</summary>
     public int Version
     {

@@ -64,8 +64,8 @@ public abstract class Collider : Component
 
     private Collision? asCollision;
 
-    /// <summary>The box of the shape last taken out of the world, kept to build the next shape of the same size with.</summary>
-    internal Jitter2.Collision.Shapes.BoxShape? SpareBox { get; set; }
+    /// <summary>The shape last taken out of the world, kept to place again when the collider comes back at the same size.</summary>
+    internal ColliderShape? SpareShape { get; set; }
 
     /// <summary>Where the shape was placed: in the owner's frame for a body part, in the world for a static one.</summary>
     internal Vector3 PlacedCenter { get; set; }

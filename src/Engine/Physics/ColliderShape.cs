@@ -18,8 +18,8 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
 
-    /// <summary>The collider's trigger flag when the shape was built; a change builds a new shape.</summary>
-    public bool IsTrigger { get; }
+    /// <summary>The collider's trigger flag when the shape was placed; a change places the shape again.</summary>
+    public bool IsTrigger { get; set; }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
         OriginalShape is BoxShape box

@@ -16,6 +16,30 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> proxies = [];
     private readonly List<TriggerGroup> groups = [];
     private readonly List<Collider> memberScratch = [];
+
+    // Static bodies that no collider uses any more, shapeless and asleep in the world, for the next one.
+    private readonly Stack<RigidBody> spareStatics = new();
+
+    private int reservedColliders;
+
+    /// <summary>
+    /// Makes room now for <paramref name="count"/> more colliders (a level's blocks), in the world's
+    /// lists and in a pile's group, so colliders coming and going mid-race grow nothing.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        reservedColliders = Math.Max(reservedColliders, count);
+        colliders.EnsureCapacity(colliders.Count + count);
+        shapes.EnsureCapacity(shapes.Count + count);
+        spareStatics.EnsureCapacity(count);
+        foreach (var g in groups)
+        {
+            g.Members.EnsureCapacity(count);
+        }
+    }
+
+    /// <summary>Whether bodies that colliders gave back are used again; off only to test against new ones.</summary>
+    internal bool ReusesBodies { get; set; } = true;
     private bool membersInScanList;
 
     /// <summary>
@@ -96,13 +120,10 @@ public sealed partial class PhysicsWorld
         }
         c.GetWorldBox(out var center, out var rotation, out var size);
         var extent = Vector3.Max(size, new Vector3(MinExtent));
-        // A collider that changes bodies (a laid block turning loose) keeps its box: only its placement is new.
-        var primitive = c.SpareBox is { } spare && (Vector3)spare.Size == extent ? spare : new BoxShape(extent);
-        c.SpareBox = null;
         if (owner is not null)
         {
             LocalPlacement(owner, center, rotation, out var localCenter, out var localRotation);
-            var shape = new ColliderShape(c, primitive, localCenter - owner.CenterOfMassInFrame, JMatrix.CreateFromQuaternion(localRotation));
+            var shape = ShapeFor(c, extent, localCenter - owner.CenterOfMassInFrame, JMatrix.CreateFromQuaternion(localRotation));
             c.Shape = shape;
             c.Owner = owner;
             c.PlacedCenter = localCenter;
@@ -131,9 +152,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var shape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
-            var body = world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
+            var shape = ShapeFor(c, extent, JVector.Zero, JMatrix.Identity);
+            var body = TakeStaticBody();
             body.Tag = c;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Position = center;
@@ -159,7 +179,7 @@ public sealed partial class PhysicsWorld
         }
         ForgetPairs(c);
         shapes.Remove(shape.ShapeId);
-        c.SpareBox = shape.OriginalShape as BoxShape;
+        c.SpareShape = shape;
         if (c.GroupIndex >= 0)
         {
             var groupOwner = c.Owner!;
@@ -186,11 +206,59 @@ public sealed partial class PhysicsWorld
         {
             // Whatever rested on it must notice that it is gone.
             WakeAround(shape.WorldBoundingBox);
-            world.Remove(body);
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Tag = null;
+            spareStatics.Push(body);
         }
         c.Shape = null;
         c.Owner = null;
         c.StaticBody = null;
+    }
+
+    /// <summary>
+    /// The collider's shape placed at <paramref name="translation"/> and <paramref name="rotation"/> in
+    /// its body: the one it last left the world with while its size is the same (a block picked up,
+    /// laid, turning loose), or a new one.
+    /// </summary>
+    private static ColliderShape ShapeFor(Collider c, Vector3 extent, JVector translation, JMatrix rotation)
+    {
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        if (spare is not null && spare.OriginalShape is BoxShape box && (Vector3)box.Size == extent)
+        {
+            spare.Translation = translation;
+            spare.Transformation = rotation;
+            spare.IsTrigger = c.IsTrigger;
+            return spare;
+        }
+        return new ColliderShape(c, new BoxShape(extent), translation, rotation);
+    }
+
+    /// <summary>Gives a collider of an object built ahead its shape now, for the moment it wakes in the middle of a race.</summary>
+    internal void PrepareShape(Collider c)
+    {
+        if (c.SpareShape is not null || IsDisposed)
+        {
+            return;
+        }
+        c.GetWorldBox(out _, out _, out var size);
+        c.SpareShape = new ColliderShape(c, new BoxShape(Vector3.Max(size, new Vector3(MinExtent))), JVector.Zero, JMatrix.Identity);
+    }
+
+    /// <summary>
+    /// A static body without shapes for a collider that stands on its own: one given back by a collider
+    /// that left (a block picked up, a laid block turning loose) or else a new one. Blocks change
+    /// bodies all race long; this way they stop building Jitter2 bodies once the first ones are made.
+    /// </summary>
+    private RigidBody TakeStaticBody()
+    {
+        if (ReusesBodies && spareStatics.TryPop(out var body))
+        {
+            return body;
+        }
+        body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        return body;
     }
 
     /// <summary>Game code moved, scaled or reparented the collider's object (or one of its parents).</summary>
@@ -356,6 +424,7 @@ public sealed partial class PhysicsWorld
         if (owner.Group is null)
         {
             owner.Group = new TriggerGroup(owner);
+            owner.Group.Members.EnsureCapacity(reservedColliders);
             groups.Add(owner.Group);
         }
         return owner.Group;

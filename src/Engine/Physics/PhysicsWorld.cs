@@ -229,7 +229,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        var body = world.CreateRigidBody();
+        // A static body a collider gave back is as good as a new one: Configure sets every setting it takes.
+        var body = TakeStaticBody();
         rb.Configure(body);
         rb.Index = bodies.Count;
         bodies.Add(rb);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Ui;
 
@@ -29,11 +30,19 @@ public sealed class multiplier : Gate
         interactionDone = true;
         long wanted = (long)MultiplierCount * CubeManager.PlayerCubes;
         int n = (int)Math.Clamp(pileCap > 0 ? Math.Min(wanted, (long)pileCap - CubeManager.PlayerCubes) : wanted, 0, int.MaxValue);
-        var at = instantiatePos.Position;
-        var rotation = Transform.Rotation;
+        if (n == 0)
+        {
+            return;
+        }
+        var bike = player!.Transform;
+        var rotation = bike.Rotation;
         for (int i = 0; i < n; i++)
         {
-            var created = Scene.Instantiate(block, at, rotation, Transform);
+            // Made where its pickup puts it, on top of the pile: made at the gate, each block would stand
+            // there as a collider of its own until the next step, and a burst of a hundred blocks touching
+            // one another filled the broadphase with thousands of pairs.
+            var top = bike.TransformPoint(new Vector3(0, CubeManager.PileStep * (CubeManager.PlayerCubes + 1), -1));
+            var created = Scene.Instantiate(block, top, rotation, bike);
             var cube = created.GetComponent<CubeManager>()!;
             cube.isMultiplierPickup = true;
             cube.player = player;

@@ -3,6 +3,7 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Game.blocks;
+using PedalBridge.Game.look;
 
 namespace PedalBridge.Game.content;
 
@@ -20,6 +21,9 @@ public static class Blocks
         block.AddComponent(new BoxCollider { IsTrigger = true, Size = Size });
         block.AddComponent(new CubeManager());
         block.AddComponent(new rigidEnabler());
+        // The landing pop on the pile, made with the block and switched on at its first landing, so
+        // stacking makes nothing mid-race.
+        block.AddComponent(new Animation { Enabled = false }).AddClip(PilePop.Clip);
         var r = block.AddComponent(new MeshRenderer());
         r.Add(MeshKind.Box, Palette.Block, Vector3.Zero, Size);
         r.Add(MeshKind.Box, Palette.BlockLaid, new Vector3(0, Size.Y / 2 + 0.004f, 0), new Vector3(Size.X * 0.8f, 0.008f, Size.Z * 0.6f));

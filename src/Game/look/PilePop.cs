@@ -44,6 +44,7 @@ public sealed class PilePop : Component
         {
             animation.AddClip(Clip);
         }
+        animation.Enabled = true;
         animation.Play(ClipName);
         Pops++;
     }

@@ -79,6 +79,12 @@ public static partial class LevelBuilder
         int blocks = GateBlocksAtMost(level);
         scene.Prebuild(Blocks.Template, blocks);
         OneShotSound.Prewarm(scene, blocks + SoundsAhead);
+        // Every block may end up on the pile, or laid, at once.
+        int all = blocks + level.Blocks.Sum(row => row.Count * row.Rows);
+        scene.Physics.Reserve(all);
+        CubeManager.CubeList.EnsureCapacity(all);
+        generateTiles.pathList.EnsureCapacity(all);
+        scene.FindWithTag(state.Tags.Player)?.Transform.ReserveChildren(all + 16);
     }
 
     /// <summary>
