@@ -81,6 +81,9 @@ public abstract class Component
     /// <summary>Whether the scene's late-update walk holds this component (it may still be skipped there).</summary>
     internal bool InLateWalk { get; set; }
 
+    /// <summary>Whether the scene's list of components waiting for their Start holds this one.</summary>
+    internal bool InStartList { get; set; }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();

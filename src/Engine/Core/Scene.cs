@@ -31,6 +31,10 @@ public sealed partial class Scene
     private bool objectsDestroyed;
     private bool lateStepsDropped;
     private long wakeCounter;
+    private bool startsRunning;
+    private bool startsUnsorted;
+    private int startIndex;
+    private int startEnd;
     // While the late walk runs, components that resume wait here, so the walk's indices stay put.
     private readonly List<(Component Component, bool Missed)> lateResumes = [];
     private bool lateWalking;
@@ -413,6 +417,10 @@ public sealed partial class Scene
         c.IsLive = live;
         if (live)
         {
+            if (!c.Started && !c.InStartList && c.State != ComponentState.Destroyed)
+            {
+                QueueStart(c);
+            }
             c.OnEnable();
         }
         else
@@ -480,6 +488,7 @@ public sealed partial class Scene
             c.InLateWalk = true;
         }
         startPending.Add(c);
+        c.InStartList = true;
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
             RegistryOf(t).Add(c);
@@ -533,31 +542,93 @@ public sealed partial class Scene
         {
             return;
         }
-        // A Start may create objects; they start next frame.
-        int count = startPending.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
+        // A Start may create objects; they start next frame. A component not enabled leaves the list
+        // and comes back when it is enabled, so a pool of switched-off objects costs no frame a look.
+        startsRunning = true;
+        startIndex = 0;
+        startEnd = startPending.Count;
+        try
         {
-            var c = startPending[i];
-            if (c.State == ComponentState.Destroyed || c.Started)
+            for (; startIndex < startEnd; startIndex++)
             {
-                continue;
+                var c = startPending[startIndex];
+                c.InStartList = false;
+                if (c.State == ComponentState.Destroyed || c.Started || !c.IsLive)
+                {
+                    continue;
+                }
+                c.Started = true;
+                c.State = ComponentState.Started;
+                c.Start();
             }
-            if (!c.IsLive)
-            {
-                startPending[kept++] = c;
-                continue;
-            }
-            c.Started = true;
-            c.State = ComponentState.Started;
-            c.Start();
         }
-        int added = startPending.Count - count;
-        for (int i = 0; i < added; i++)
+        finally
         {
-            startPending[kept + i] = startPending[count + i];
+            startsRunning = false;
+            // All of the pass, or up to a Start that threw: the rest waits for the next frame.
+            startPending.RemoveRange(0, Math.Min(startIndex + 1, startEnd));
+            // What joined during the pass: new objects, and components enabled behind the pass's place.
+            if (startsUnsorted)
+            {
+                startsUnsorted = false;
+                startPending.Sort(byWakeOrder);
+            }
+            for (int i = 0; i < startPending.Count; i++)
+            {
+                startPending[i].InStartList = true;
+            }
         }
-        startPending.RemoveRange(kept + added, startPending.Count - kept - added);
+    }
+
+    private static readonly Comparison<Component> byWakeOrder = (a, b) => a.WakeOrder.CompareTo(b.WakeOrder);
+
+    /// <summary>
+    /// A component enabled before it ever started waits for its Start again, in wake order: during the
+    /// starts' pass, one whose place the pass has not reached yet starts in this pass, as if it had
+    /// waited in the list all along; one behind it starts next frame.
+    /// </summary>
+    private void QueueStart(Component c)
+    {
+        if (startsRunning)
+        {
+            var current = startPending[startIndex];
+            if (c.WakeOrder > current.WakeOrder)
+            {
+                int at = SortedPlace(c.WakeOrder, startIndex + 1, startEnd);
+                startPending.Insert(at, c);
+                startEnd++;
+            }
+            else
+            {
+                if (startPending.Count > startEnd && startPending[^1].WakeOrder > c.WakeOrder)
+                {
+                    startsUnsorted = true;
+                }
+                startPending.Add(c);
+            }
+        }
+        else
+        {
+            startPending.Insert(SortedPlace(c.WakeOrder, 0, startPending.Count), c);
+        }
+        c.InStartList = true;
+    }
+
+    private int SortedPlace(long wakeOrder, int lo, int hi)
+    {
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (startPending[mid].WakeOrder < wakeOrder)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
     }
 
     internal void RunFixedSteps() => Run(fixedSteps, StepMask.Fixed);

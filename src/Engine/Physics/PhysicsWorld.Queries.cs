@@ -1,14 +1,10 @@
 using System.Numerics;
-using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace PedalBridge.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
-    private Rigidbody? rayIgnore;
-    private bool rayTriggers;
 
     /// <summary>
     /// The nearest collider along a ray, triggers included, shorter than <paramref name="maxDistance"/>
@@ -36,12 +32,8 @@ public sealed partial class PhysicsWorld
             return false;
         }
         var unit = direction / length;
-        rayIgnore = ignore;
-        rayTriggers = includeTriggers;
-        bool found = world.DynamicTree.RayCast(origin, unit, MathF.Min(maxDistance, float.MaxValue), rayPre, rayPost,
-            out var proxy, out var normal, out float lambda);
-        rayIgnore = null;
-        Collider? nearest = found && proxy is ColliderShape shape ? shape.Collider : null;
+        bool found = CastThroughTree(origin, unit, MathF.Min(maxDistance, float.MaxValue), ignore, includeTriggers, out var shape, out var normal, out float lambda);
+        Collider? nearest = found ? shape!.Collider : null;
         Vector3 nearestNormal = normal;
         float nearestDistance = nearest is not null ? lambda : maxDistance;
         if (includeTriggers)
@@ -88,11 +80,100 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape
-        && (rayTriggers || !shape.IsTrigger)
-        && (rayIgnore is null || shape.Collider.Owner != rayIgnore);
+    /// <summary>
+    /// The nearest collider shape along the ray in the broadphase tree, walked as Jitter2's own ray query
+    /// walks it (nearer child first, children beyond the best hit pruned), with the filters inline rather
+    /// than through delegates and the walk's stack on the call's own stack.
+    /// </summary>
+    private bool CastThroughTree(JVector origin, JVector direction, float maxLambda, Rigidbody? ignore, bool includeTriggers,
+        out ColliderShape? nearest, out JVector nearestNormal, out float best)
+    {
+        nearest = null;
+        nearestNormal = JVector.Zero;
+        best = maxLambda;
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0)
+        {
+            return false;
+        }
+        var nodes = tree.Nodes;
+        Span<int> stack = stackalloc int[RayStackDepth];
+        stack = stack[..Math.Clamp(RayStackLimit, 2, RayStackDepth)];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not ColliderShape shape
+                    || (!includeTriggers && shape.IsTrigger)
+                    || (ignore is not null && shape.Collider.Owner == ignore))
+                {
+                    continue;
+                }
+                // A ray that starts inside a shape meets it at distance 0; it looks past it.
+                if (shape.RayCast(origin, direction, out var normal, out float lambda) && lambda < best && lambda > 0)
+                {
+                    best = lambda;
+                    nearest = shape;
+                    nearestNormal = normal;
+                }
+                continue;
+            }
+            ref readonly var left = ref nodes[node.Left];
+            ref readonly var right = ref nodes[node.Right];
+            bool toLeft = left.ExpandedBox.RayIntersect(origin, direction, out float leftEnter) && !(leftEnter > best);
+            bool toRight = right.ExpandedBox.RayIntersect(origin, direction, out float rightEnter) && !(rightEnter > best);
+            if (top + 2 > stack.Length)
+            {
+                // Deeper than any tree of a course: the library's own walk takes over.
+                return LibraryRay(origin, direction, maxLambda, ignore, includeTriggers, out nearest, out nearestNormal, out best);
+            }
+            if (toLeft && toRight)
+            {
+                // The nearer child is walked first, so its hits prune the other.
+                if (leftEnter < rightEnter)
+                {
+                    stack[top++] = node.Right;
+                    stack[top++] = node.Left;
+                }
+                else
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+            }
+            else if (toLeft)
+            {
+                stack[top++] = node.Left;
+            }
+            else if (toRight)
+            {
+                stack[top++] = node.Right;
+            }
+        }
+        return nearest is not null;
+    }
 
-    // A ray that starts inside a shape reports it at distance 0; look past it.
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0;
+    private const int RayStackDepth = 128;
+
+    /// <summary>How deep the ray walk's own stack may grow before the library's walk takes over; lowered by tests to reach that path.</summary>
+    internal int RayStackLimit { get; set; } = RayStackDepth;
+
+    private bool LibraryRay(JVector origin, JVector direction, float maxLambda, Rigidbody? ignore, bool includeTriggers,
+        out ColliderShape? nearest, out JVector nearestNormal, out float best)
+    {
+        bool found = world.DynamicTree.RayCast(origin, direction, maxLambda,
+            proxy => proxy is ColliderShape shape && (includeTriggers || !shape.IsTrigger) && (ignore is null || shape.Collider.Owner != ignore),
+            result => result.Lambda > 0,
+            out var proxy, out nearestNormal, out best);
+        nearest = found ? proxy as ColliderShape : null;
+        if (nearest is null)
+        {
+            best = maxLambda;
+        }
+        return nearest is not null;
+    }
 }

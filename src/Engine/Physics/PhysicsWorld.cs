@@ -30,8 +30,6 @@ public sealed partial class PhysicsWorld : IDisposable
         filter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = filter;
         onBeginCollide = OnBeginCollide;
-        rayPre = RayPreFilter;
-        rayPost = RayPostFilter;
         FitPairTable();
     }
 

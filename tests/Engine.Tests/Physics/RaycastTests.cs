@@ -104,4 +104,48 @@ public class RaycastTests
             }
         }
     }
+
+    /// <summary>
+    /// A field of boxes, solid and trigger, lying and riding on bodies: every ray finds the same collider
+    /// at the same distance whether the query walks the tree itself or hands over to the library's walk.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void RayWalk_AgreesWithTheLibrarysWalk(int seed)
+    {
+        var random = new Random(seed);
+        Rigidbody? rider = null;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            scene.Ground();
+            for (int i = 0; i < 60; i++)
+            {
+                var at = new Vector3(random.NextSingle() * 40 - 20, random.NextSingle() * 6, random.NextSingle() * 10 - 5);
+                var size = new Vector3(0.3f + random.NextSingle() * 2, 0.3f + random.NextSingle(), 0.3f + random.NextSingle() * 2);
+                var box = scene.Box($"box{i}", at, size, trigger: i % 4 == 0);
+                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 3, random.NextSingle() * 0.5f, 0);
+            }
+            rider = scene.Body("rider", new Vector3(0, 3, 0), new Vector3(1, 1, 2), gravity: false, kinematic: true);
+        });
+        world.Steps(1);
+        var physics = world.ActiveScene!.Physics;
+
+        for (int i = 0; i < 200; i++)
+        {
+            var origin = new Vector3(random.NextSingle() * 44 - 22, 1 + random.NextSingle() * 8, random.NextSingle() * 12 - 6);
+            var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -random.NextSingle(), random.NextSingle() - 0.5f));
+            bool triggers = i % 2 == 0;
+            var ignore = i % 3 == 0 ? rider : null;
+
+            physics.RayStackLimit = 128;
+            bool own = physics.Raycast(origin, direction, 12, out var ownHit, ignore, triggers);
+            physics.RayStackLimit = 2;
+            bool library = physics.Raycast(origin, direction, 12, out var libraryHit, ignore, triggers);
+
+            Assert.Equal(library, own);
+            Assert.Same(libraryHit.Collider, ownHit.Collider);
+            Assert.Equal(libraryHit.Distance, ownHit.Distance);
+        }
+    }
 }
