@@ -24,6 +24,7 @@ public sealed partial class Scene
     private readonly List<(GameObject Target, double Due, ObjectPool? Pool)> delayedDestroys = [];
     private readonly Dictionary<Type, Registry> registries = [];
     private readonly Dictionary<object, ObjectPool> pools = [];
+    private readonly List<Action> afterActivation = [];
     private int batchDepth;
     private bool anyDestroyed;
     // Destroyed objects and components leave their lists in one pass when the lists are next read,
@@ -437,6 +438,22 @@ public sealed partial class Scene
         {
             WakePending();
         }
+        foreach (var action in afterActivation)
+        {
+            action();
+        }
+        afterActivation.Clear();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once the scene's objects have woken (at once if they have): for room made on top of them.</summary>
+    internal void AfterActivation(Action action)
+    {
+        if (IsActivated)
+        {
+            action();
+            return;
+        }
+        afterActivation.Add(action);
     }
 
     private void WakePending()
@@ -506,18 +523,30 @@ public sealed partial class Scene
     }
 
     /// <summary>Room for <paramref name="copies"/> more of these components in every list they join when they wake.</summary>
-    private void ReserveFor(Component[] components, int copies)
+    internal void ReserveFor(Component[] components, int copies)
     {
+        if (!IsActivated)
+        {
+            // Counted on top of the scene's own components, which join the lists when it wakes.
+            AfterActivation(() => ReserveFor(components, copies));
+            return;
+        }
         int fixedCount = 0, updateCount = 0, lateCount = 0;
+        var perType = new Dictionary<Type, int>();
         foreach (var c in components)
         {
             fixedCount += (c.Steps & StepMask.Fixed) != 0 ? 1 : 0;
             updateCount += (c.Steps & StepMask.Update) != 0 ? 1 : 0;
             lateCount += (c.Steps & StepMask.Late) != 0 ? 1 : 0;
+            // Every component counts in the list of each of its types, its base types too.
             for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             {
-                RegistryOf(t).Reserve(copies);
+                perType[t] = perType.GetValueOrDefault(t) + 1;
             }
+        }
+        foreach (var (t, n) in perType)
+        {
+            RegistryOf(t).Reserve(n * copies);
         }
         fixedSteps.EnsureCapacity(fixedSteps.Count + fixedCount * copies);
         updateSteps.EnsureCapacity(updateSteps.Count + updateCount * copies);

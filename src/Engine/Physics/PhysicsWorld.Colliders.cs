@@ -29,6 +29,12 @@ public sealed partial class PhysicsWorld
     public void Reserve(int count)
     {
         reservedColliders = Math.Max(reservedColliders, count);
+        if (!Scene.IsActivated)
+        {
+            // Counted on top of the scene's own colliders, which join when it wakes.
+            Scene.AfterActivation(() => Reserve(count));
+            return;
+        }
         colliders.EnsureCapacity(colliders.Count + count);
         shapes.EnsureCapacity(shapes.Count + count);
         spareStatics.EnsureCapacity(count);
