@@ -20,13 +20,19 @@ public sealed class CubeManager : Component
     public bool isMultiplierPickup;
     public soundManager? sm;
 
+    private PickupRadar? radar;
+
     protected override void OnEnable()
     {
         player = Scene.FindWithTag(state.Tags.Player);
         sm = player?.GetComponent<soundManager>();
     }
 
-    protected override void Start() => PlayerCubes = CubeList.Count;
+    protected override void Start()
+    {
+        PlayerCubes = CubeList.Count;
+        radar = isMultiplierPickup ? null : PickupRadar.Of(Scene);
+    }
 
     /// <summary>The proximity test, after all updates: a distance that truncates to 1 or less (below 2.0) is taken.</summary>
     protected override void LateUpdate()
@@ -35,12 +41,22 @@ public sealed class CubeManager : Component
         {
             return;
         }
-        int distance = (int)Vector3.Distance(Transform.Position, player.Transform.Position);
+        float away = Vector3.Distance(Transform.Position, player.Transform.Position);
+        int distance = (int)away;
         if (distance <= 1)
         {
             pickUp();
         }
+        else if (radar is not null && away > PickupRadar.SleepDistance && player.CompareTag(state.Tags.Player))
+        {
+            // Far off: the radar wakes it again before the bike can come within reach.
+            StopLateUpdates();
+            radar.Sleep(this);
+        }
     }
+
+    /// <summary>The radar saw the bike come near: the block tests its distance each frame again.</summary>
+    internal void Wake() => ResumeLateUpdates();
 
     /// <summary>Stacks this block on top of the pile on the player's bike.</summary>
     public void pickUp()

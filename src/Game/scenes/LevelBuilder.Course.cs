@@ -17,6 +17,7 @@ public static partial class LevelBuilder
 
     private static void BuildBlocks(Scene scene, LevelFile level)
     {
+        scene.CreateObject("pickup_radar").AddComponent(new PickupRadar());
         int n = 0;
         foreach (var row in level.Blocks)
         {
