@@ -152,7 +152,7 @@ public sealed partial class Scene
             if (i == 0)
             {
                 // Waking a copy mid-race must not grow the scene's lists either.
-                ReserveFor(components, count);
+                ReserveFor(Array.ConvertAll(components, c => c.GetType()), count);
             }
         }
     }
@@ -522,24 +522,31 @@ public sealed partial class Scene
         return registry;
     }
 
-    /// <summary>Room for <paramref name="copies"/> more of these components in every list they join when they wake.</summary>
-    internal void ReserveFor(Component[] components, int copies)
+    /// <summary>
+    /// Room for <paramref name="count"/> more components of type <typeparamref name="T"/> in every list
+    /// they join when they wake, for components added mid-race (a body for each laid block turning loose).
+    /// </summary>
+    public void Reserve<T>(int count) where T : Component => ReserveFor([typeof(T)], count);
+
+    /// <summary>Room for <paramref name="copies"/> more components of each of these types in every list they join when they wake.</summary>
+    internal void ReserveFor(Type[] types, int copies)
     {
         if (!IsActivated)
         {
             // Counted on top of the scene's own components, which join the lists when it wakes.
-            AfterActivation(() => ReserveFor(components, copies));
+            AfterActivation(() => ReserveFor(types, copies));
             return;
         }
         int fixedCount = 0, updateCount = 0, lateCount = 0;
         var perType = new Dictionary<Type, int>();
-        foreach (var c in components)
+        foreach (var type in types)
         {
-            fixedCount += (c.Steps & StepMask.Fixed) != 0 ? 1 : 0;
-            updateCount += (c.Steps & StepMask.Update) != 0 ? 1 : 0;
-            lateCount += (c.Steps & StepMask.Late) != 0 ? 1 : 0;
+            var steps = StepDiscovery.For(type);
+            fixedCount += (steps & StepMask.Fixed) != 0 ? 1 : 0;
+            updateCount += (steps & StepMask.Update) != 0 ? 1 : 0;
+            lateCount += (steps & StepMask.Late) != 0 ? 1 : 0;
             // Every component counts in the list of each of its types, its base types too.
-            for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
                 perType[t] = perType.GetValueOrDefault(t) + 1;
             }
@@ -551,7 +558,7 @@ public sealed partial class Scene
         fixedSteps.EnsureCapacity(fixedSteps.Count + fixedCount * copies);
         updateSteps.EnsureCapacity(updateSteps.Count + updateCount * copies);
         lateSteps.EnsureCapacity(lateSteps.Count + lateCount * copies);
-        startPending.EnsureCapacity(startPending.Count + components.Length * copies);
+        startPending.EnsureCapacity(startPending.Count + types.Length * copies);
     }
 
     private void Unregister(Component c)
