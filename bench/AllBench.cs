@@ -73,12 +73,14 @@ public static class AllBench
             figures["raw_step_us_fitted_table"] = Math.Round(Median(pairTable[1]), 1);
 
             log.WriteLine("allocation ...");
-            figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet), 1);
-        figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
-        var (made, stacked, loosened) = EventBytes(standard);
-        figures["bytes_per_block_made"] = made;
-        figures["bytes_per_pickup"] = stacked;
-        figures["bytes_per_block_loosened"] = loosened;
+            figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet, out var byPhase, out var byStepPhase), 1);
+            figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
+            figures["bytes_per_frame_by_phase"] = byPhase;
+            figures["bytes_per_frame_by_physics_phase"] = byStepPhase;
+            var (made, stacked, loosened) = EventBytes(standard);
+            figures["bytes_per_block_made"] = made;
+            figures["bytes_per_pickup"] = stacked;
+            figures["bytes_per_block_loosened"] = loosened;
 
             log.WriteLine("200 races for resident memory ...");
             figures["peak_rss_mb"] = Math.Round(PeakRssOverRaces(200), 0);
@@ -246,14 +248,21 @@ public static class AllBench
         return most;
     }
 
-    /// <summary>Mean managed bytes allocated per frame over 1000 frames of a running race, after 300 frames of warm-up.</summary>
-    private static double BytesPerFrame(string level, out double quietShare)
+    /// <summary>
+    /// Mean managed bytes allocated per frame over 1000 frames of a running race, after 300 frames of
+    /// warm-up; with the mean per phase of the frame and of its physics steps, to say where any is made.
+    /// </summary>
+    private static double BytesPerFrame(string level, out double quietShare, out JsonObject byPhase, out JsonObject byStepPhase)
     {
         var world = Open(level);
         for (int i = 0; i < 300; i++)
         {
             world.Frame(FrameTime);
         }
+        var frameBytes = new PhaseTimes<FramePhase> { CountsBytes = true };
+        var stepBytes = new PhaseTimes<StepPhase> { CountsBytes = true };
+        world.Timings = frameBytes;
+        world.ActiveScene!.Physics.Timings = stepBytes;
         var perFrame = new long[1000];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < perFrame.Length; i++)
@@ -262,8 +271,23 @@ public static class AllBench
             world.Frame(FrameTime);
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - b;
         }
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Timings = null;
         quietShare = perFrame.Count(b => b == 0) / (double)perFrame.Length;
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)perFrame.Length;
+        byPhase = PerFrame(frameBytes, perFrame.Length);
+        byStepPhase = PerFrame(stepBytes, perFrame.Length);
+        return total / (double)perFrame.Length;
+    }
+
+    private static JsonObject PerFrame<TPhase>(PhaseTimes<TPhase> bytes, int frames) where TPhase : struct, Enum
+    {
+        var result = new JsonObject();
+        var phases = Enum.GetValues<TPhase>();
+        for (int i = 0; i < phases.Length; i++)
+        {
+            result[phases[i].ToString().ToLowerInvariant()] = Math.Round(bytes.Ticks[i] / (double)frames, 1);
+        }
+        return result;
     }
 
     /// <summary>
@@ -597,6 +621,8 @@ public static class AllBench
         Console.WriteLine($"| costliest component steps, us a frame (calls a frame) | {Phases(f, "costliest_components_us")} | | |");
         Console.WriteLine($"| raw Jitter2 step, us: Jitter2's own pair table / the fitted one | {S("raw_step_us_jitter_table")} / {S("raw_step_us_fitted_table")} | | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
+        Console.WriteLine($"| where a frame's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_phase")} | | |");
+        Console.WriteLine($"| where the physics phase's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_physics_phase")} | | |");
         Console.WriteLine($"| bytes per block made / pickup with its sound / laid block turning loose | {S("bytes_per_block_made")} / {S("bytes_per_pickup")} / {S("bytes_per_block_loosened")} | | |");
         Console.WriteLine($"| frame us with pile 10 / 100 / 1000 | {Series(f, "pile_us")} | 1000 vs 10: {Ratio("pile_us", "10", "1000")} | flat |");
         Console.WriteLine($"| frame us on course 1x / 4x | {Series(f, "course_us")} | 4x vs 1x: {Ratio("course_us", "1", "4")} | <= 4x |");

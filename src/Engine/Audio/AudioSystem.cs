@@ -50,6 +50,9 @@ public sealed class AudioSystem
 
     internal void Ended(AudioSource s) => playing.Remove(s);
 
+    /// <summary>Room for <paramref name="count"/> more sources playing at once (a burst of pickups), so starting them grows nothing.</summary>
+    internal void Reserve(int count) => playing.EnsureCapacity(playing.Count + count);
+
     /// <summary>End of the frame: drops finished sources and hands the rest to the backend.</summary>
     internal void EndFrame()
     {

@@ -73,9 +73,16 @@ public static class OneShotSound
         for (int i = 0; i < count; i++)
         {
             var go = scene.CreateObject(ObjectName);
-            go.AddComponent<AudioSource>();
+            var source = go.AddComponent<AudioSource>();
             go.SetActive(false);
             pool.Add(go, null, null);
+            if (i == 0)
+            {
+                // Their first wake, mid-race, must not grow the scene's lists; a burst of them also ends together.
+                scene.ReserveFor([source], count);
+                scene.ReserveDestroys(count);
+                scene.World.Audio.Reserve(count);
+            }
         }
     }
 

@@ -66,7 +66,7 @@ public sealed class GameWorld
     /// <summary>Runs one frame: input, clock, starts, physics steps, updates, timers, late updates, destroys, scene switch.</summary>
     public void Frame(float realDelta)
     {
-        var lap = new Lap(Timings?.Ticks);
+        var lap = new Lap(Timings?.Ticks, Timings?.CountsBytes ?? false);
         Input.BeginFrame(InputSource);
         var scene = Scenes.ActiveScene;
         if (scene is not null)

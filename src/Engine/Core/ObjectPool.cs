@@ -7,17 +7,19 @@ namespace PedalBridge.Engine.Core;
 /// </summary>
 public sealed class ObjectPool
 {
-    private readonly Stack<Entry> spares = new();
+    // First in, first out: copies built ahead are handed out in the order they were built, so their
+    // physics shapes, numbered as they were made, keep the order copies built one by one would have.
+    private readonly Queue<Entry> spares = new();
 
     /// <summary>Objects waiting in the pool.</summary>
     public int Count => spares.Count;
 
-    internal void Add(GameObject root, GameObject[]? tree, Component[]? components) => spares.Push(new Entry(root, tree, components));
+    internal void Add(GameObject root, GameObject[]? tree, Component[]? components) => spares.Enqueue(new Entry(root, tree, components));
 
-    /// <summary>The last object put back that the scene has not destroyed since, or false.</summary>
+    /// <summary>The object put back longest ago that the scene has not destroyed since, or false.</summary>
     internal bool TryTake(out Entry entry)
     {
-        while (spares.TryPop(out entry))
+        while (spares.TryDequeue(out entry))
         {
             if (!entry.Root.IsDestroyed)
             {

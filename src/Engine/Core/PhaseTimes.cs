@@ -49,21 +49,29 @@ internal sealed class PhaseTimes<TPhase> where TPhase : struct, Enum
 {
     public long[] Ticks { get; } = new long[Enum.GetValues<TPhase>().Length];
 
+    /// <summary>Books the managed bytes the thread allocated in each phase instead of stopwatch ticks.</summary>
+    public bool CountsBytes { get; init; }
+
     public long this[TPhase phase] => Ticks[Convert.ToInt32(phase, System.Globalization.CultureInfo.InvariantCulture)];
 
     public long Total => Ticks.Sum();
 }
 
-/// <summary>A running stopwatch over consecutive phases: each <see cref="End(int)"/> books the time since the last one.</summary>
+/// <summary>
+/// A running stopwatch over consecutive phases: each <see cref="End(int)"/> books the time since the
+/// last one (or, counting bytes, what the thread allocated since).
+/// </summary>
 internal struct Lap
 {
     private readonly long[]? ticks;
+    private readonly bool bytes;
     private long last;
 
-    public Lap(long[]? ticks)
+    public Lap(long[]? ticks, bool bytes = false)
     {
         this.ticks = ticks;
-        last = ticks is null ? 0 : Stopwatch.GetTimestamp();
+        this.bytes = bytes;
+        last = ticks is null ? 0 : Read();
     }
 
     public void End(int phase)
@@ -72,8 +80,10 @@ internal struct Lap
         {
             return;
         }
-        long now = Stopwatch.GetTimestamp();
+        long now = Read();
         ticks[phase] += now - last;
         last = now;
     }
+
+    private readonly long Read() => bytes ? GC.GetAllocatedBytesForCurrentThread() : Stopwatch.GetTimestamp();
 }

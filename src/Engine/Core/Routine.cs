@@ -9,17 +9,40 @@ namespace PedalBridge.Engine.Core;
 /// </summary>
 public sealed class Routine
 {
+    // The enumerators that the top one interrupted to run to its end; made only for a nested routine.
+    private Stack<IEnumerator>? below;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public Component Owner { get; }
 
     public bool IsDone { get; internal set; }
 
-    internal Stack<IEnumerator> Stack { get; } = new();
+    /// <summary>The enumerator the routine runs now; null once every one has ended.</summary>
+    internal IEnumerator? Top { get; private set; }
+
+    /// <summary>Runs <paramref name="nested"/> to its end before the top one goes on.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        (below ??= new()).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>The top enumerator has ended: the one it interrupted goes on; false when there is none.</summary>
+    internal bool Pop()
+    {
+        if (below is { Count: > 0 })
+        {
+            Top = below.Pop();
+            return true;
+        }
+        Top = null;
+        return false;
+    }
 
     internal WaitKind Wait { get; set; }
 

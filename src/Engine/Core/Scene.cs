@@ -24,6 +24,7 @@ public sealed partial class Scene
     private readonly List<(GameObject Target, double Due, ObjectPool? Pool)> delayedDestroys = [];
     private readonly Dictionary<Type, Registry> registries = [];
     private readonly Dictionary<object, ObjectPool> pools = [];
+    private readonly List<Action> afterActivation = [];
     private int batchDepth;
     private bool anyDestroyed;
     // Destroyed objects and components leave their lists in one pass when the lists are next read,
@@ -149,6 +150,13 @@ public sealed partial class Scene
                 ReserveFor(components, count);
             }
         }
+    }
+
+    /// <summary>Room for <paramref name="count"/> more timed destroys (or retirements) due in one frame, for a burst of sounds ending together.</summary>
+    internal void ReserveDestroys(int count)
+    {
+        delayedDestroys.EnsureCapacity(delayedDestroys.Count + count);
+        endOfFrameDestroys.EnsureCapacity(endOfFrameDestroys.Count + count);
     }
 
     /// <summary>The scene's pool of spare objects kept under <paramref name="key"/> (a template, a kind of object).</summary>
@@ -425,6 +433,22 @@ public sealed partial class Scene
         {
             WakePending();
         }
+        foreach (var action in afterActivation)
+        {
+            action();
+        }
+        afterActivation.Clear();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once the scene's objects have woken (at once if they have): for room made on top of them.</summary>
+    internal void AfterActivation(Action action)
+    {
+        if (IsActivated)
+        {
+            action();
+            return;
+        }
+        afterActivation.Add(action);
     }
 
     private void WakePending()
@@ -493,18 +517,30 @@ public sealed partial class Scene
     }
 
     /// <summary>Room for <paramref name="copies"/> more of these components in every list they join when they wake.</summary>
-    private void ReserveFor(Component[] components, int copies)
+    internal void ReserveFor(Component[] components, int copies)
     {
+        if (!IsActivated)
+        {
+            // Counted on top of the scene's own components, which join the lists when it wakes.
+            AfterActivation(() => ReserveFor(components, copies));
+            return;
+        }
         int fixedCount = 0, updateCount = 0, lateCount = 0;
+        var perType = new Dictionary<Type, int>();
         foreach (var c in components)
         {
             fixedCount += (c.Steps & StepMask.Fixed) != 0 ? 1 : 0;
             updateCount += (c.Steps & StepMask.Update) != 0 ? 1 : 0;
             lateCount += (c.Steps & StepMask.Late) != 0 ? 1 : 0;
+            // Every component counts in the list of each of its types, its base types too.
             for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             {
-                RegistryOf(t).Reserve(copies);
+                perType[t] = perType.GetValueOrDefault(t) + 1;
             }
+        }
+        foreach (var (t, n) in perType)
+        {
+            RegistryOf(t).Reserve(n * copies);
         }
         fixedSteps.EnsureCapacity(fixedSteps.Count + fixedCount * copies);
         updateSteps.EnsureCapacity(updateSteps.Count + updateCount * copies);

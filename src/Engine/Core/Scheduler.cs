@@ -172,11 +172,10 @@ public sealed class Scheduler
     {
         while (!r.IsDone)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             if (!top.MoveNext())
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (!r.Pop())
                 {
                     r.IsDone = true;
                     routinesChanged = true;
@@ -198,7 +197,7 @@ public sealed class Scheduler
                     r.WaitUntil = clock.RealTime + w.Seconds;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     r.Wait = WaitKind.NextFrame;

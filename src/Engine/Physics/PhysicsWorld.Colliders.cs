@@ -29,17 +29,24 @@ public sealed partial class PhysicsWorld
     public void Reserve(int count)
     {
         reservedColliders = Math.Max(reservedColliders, count);
+        if (!Scene.IsActivated)
+        {
+            // Counted on top of the scene's own colliders, which join when it wakes.
+            Scene.AfterActivation(() => Reserve(count));
+            return;
+        }
         colliders.EnsureCapacity(colliders.Count + count);
         shapes.EnsureCapacity(shapes.Count + count);
         spareStatics.EnsureCapacity(count);
+        proxies.EnsureCapacity(count);
         foreach (var g in groups)
         {
             g.Members.EnsureCapacity(count);
         }
     }
 
-    /// <summary>Whether bodies that colliders gave back are used again; off only to test against new ones.</summary>
-    internal bool ReusesBodies { get; set; } = true;
+    /// <summary>Whether bodies and shapes that colliders gave back are used again; off only to test against new ones.</summary>
+    internal bool ReusesSpares { get; set; } = true;
     private bool membersInScanList;
 
     /// <summary>
@@ -217,21 +224,25 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The collider's shape placed at <paramref name="translation"/> and <paramref name="rotation"/> in
-    /// its body: the one it last left the world with while its size is the same (a block picked up,
-    /// laid, turning loose), or a new one.
+    /// its body: the one it last left the world with (a block picked up, laid, turning loose), sized
+    /// anew, or a new one.
     /// </summary>
-    private static ColliderShape ShapeFor(Collider c, Vector3 extent, JVector translation, JMatrix rotation)
+    private ColliderShape ShapeFor(Collider c, Vector3 extent, JVector translation, JMatrix rotation)
     {
         var spare = c.SpareShape;
         c.SpareShape = null;
-        if (spare is not null && spare.OriginalShape is BoxShape box && (Vector3)box.Size == extent)
+        if (spare is null || spare.OriginalShape is not BoxShape box || !ReusesSpares)
         {
-            spare.Translation = translation;
-            spare.Transformation = rotation;
-            spare.IsTrigger = c.IsTrigger;
-            return spare;
+            return new ColliderShape(c, new BoxShape(extent), translation, rotation);
         }
-        return new ColliderShape(c, new BoxShape(extent), translation, rotation);
+        if ((Vector3)box.Size != extent)
+        {
+            box.Size = extent;
+        }
+        spare.Translation = translation;
+        spare.Transformation = rotation;
+        spare.IsTrigger = c.IsTrigger;
+        return spare;
     }
 
     /// <summary>Gives a collider of an object built ahead its shape now, for the moment it wakes in the middle of a race.</summary>
@@ -252,7 +263,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private RigidBody TakeStaticBody()
     {
-        if (ReusesBodies && spareStatics.TryPop(out var body))
+        if (ReusesSpares && spareStatics.TryPop(out var body))
         {
             return body;
         }

@@ -85,8 +85,8 @@ public sealed partial class PhysicsWorld : IDisposable
         set => Timings = value ? Timings ?? new PhaseTimes<StepPhase>() : null;
     }
 
-    /// <summary>Ticks per phase of the steps taken while <see cref="MeasureTime"/> was set.</summary>
-    internal PhaseTimes<StepPhase>? Timings { get; private set; }
+    /// <summary>Ticks (or bytes) per phase of the steps taken while <see cref="MeasureTime"/> was set.</summary>
+    internal PhaseTimes<StepPhase>? Timings { get; set; }
 
     /// <summary>Ticks spent in whole physics steps: sync, wheels, forces, Jitter2, poses and contacts.</summary>
     internal long StepTicks => Timings?.Total ?? 0;
@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        var lap = new Lap(Timings?.Ticks);
+        var lap = new Lap(Timings?.Ticks, Timings?.CountsBytes ?? false);
         StepCount++;
         SyncTransforms();
         lap.End((int)StepPhase.Sync);

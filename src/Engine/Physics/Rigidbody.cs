@@ -245,7 +245,8 @@ public sealed class Rigidbody : Component
 
     internal Vector3 CustomCenterOfMass => centerOfMass;
 
-    internal List<Collider> Colliders { get; } = [];
+    // Room for the one collider most bodies have, made with the body.
+    internal List<Collider> Colliders { get; } = new(1);
 
     internal int SeenVersion { get; set; }
 

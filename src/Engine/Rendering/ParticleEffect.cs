@@ -12,7 +12,10 @@ namespace PedalBridge.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private Particle[] particles = [];
+    // Sized with the effect, when its scene is built: an effect that wakes for the first time mid-race
+    // (a nitro burst on a switched-off object) then allocates nothing.
+    private Particle[] particles = new Particle[DefaultMaxParticles];
+    private int maxParticles = DefaultMaxParticles;
     private int count;
     private bool emitting;
     private float elapsed;
@@ -24,8 +27,18 @@ public sealed class ParticleEffect : Component
     private GameRandom? readyRandom;
     private string? readyRandomName;
 
+    private const int DefaultMaxParticles = 256;
+
     /// <summary>Most particles alive at once; extra ones are not born.</summary>
-    public int MaxParticles { get; set; } = 256;
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            EnsureBuffer();
+        }
+    }
 
     /// <summary>Particles thrown at once when the effect starts playing.</summary>
     public int BurstCount { get; set; } = 20;

@@ -148,7 +148,7 @@ public sealed class generateTiles : Component
         foreach (var b in CubeManager.CubeList)
         {
             b.Transform.SetParent(null);
-            b.AddComponent(new Rigidbody());
+            b.AddComponent(b.GetComponent<rigidEnabler>()?.TakeBody() ?? new Rigidbody());
             b.GetComponent<BoxCollider>()!.IsTrigger = false;
         }
     }

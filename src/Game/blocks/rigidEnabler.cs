@@ -9,6 +9,18 @@ public sealed class rigidEnabler : Component
 {
     private static readonly WaitForSecondsRealtime layTime = new(0.7f);
 
+    // The body the block turns loose with, made with the block when its scene is built, so a laid
+    // block turning loose mid-race builds nothing. Untouched until it is added: as new as a new one.
+    private Rigidbody? body = new();
+
+    /// <summary>The block's loose body, made ahead; a new one if it was already taken.</summary>
+    public Rigidbody TakeBody()
+    {
+        var b = body ?? new Rigidbody();
+        body = null;
+        return b;
+    }
+
     public IEnumerator addRigid()
     {
         yield return layTime;
@@ -16,6 +28,6 @@ public sealed class rigidEnabler : Component
         {
             yield break;
         }
-        GameObject.AddComponent(new Rigidbody());
+        GameObject.AddComponent(TakeBody());
     }
 }

@@ -43,6 +43,11 @@ public sealed class GameLogic : Component
 
     private int? shownCoins;
 
+    // The count's texts from the balance at the start up to every coin of the level taken, made at the
+    // first update (every coin is awake by then): a coin taken changes the display without making a string.
+    private string[]? coinTexts;
+    private int coinTextsFrom;
+
     /// <summary>The unclamped linear map of <paramref name="value"/> from one range onto another, in double precision.</summary>
     public static float ConvertRange(double originalStart, double originalEnd, double newStart, double newEnd, double value)
     {
@@ -69,6 +74,7 @@ public sealed class GameLogic : Component
         // without coins would otherwise bank whatever the count held before, or 0 on a fresh launch.
         coin.coins_number = Store.GetInt(StoreKeys.Coins);
         shownCoins = null;
+        coinTexts = null;
         levelcount_text.Text = "LEVEL " + Store.GetInt(StoreKeys.LevelIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
         level_to_load_next = Scene.BuildIndex + 1;
         player = Scene.FindWithTag(Tags.Player)!.Transform;
@@ -106,7 +112,17 @@ public sealed class GameLogic : Component
         {
             // Only a changed count makes a new string: the ride display runs every frame.
             shownCoins = coin.coins_number;
-            coins_text.Text = Decimal(coin.coins_number);
+            if (coinTexts is null)
+            {
+                coinTextsFrom = coin.coins_number;
+                coinTexts = new string[Scene.All<coin>().Count + 1];
+                for (int i = 0; i < coinTexts.Length; i++)
+                {
+                    coinTexts[i] = Decimal(coinTextsFrom + i);
+                }
+            }
+            int taken = coin.coins_number - coinTextsFrom;
+            coins_text.Text = taken >= 0 && taken < coinTexts.Length ? coinTexts[taken] : Decimal(coin.coins_number);
         }
         dist = end.Position.X - player.Position.X;
         distance_fill.Fill = ConvertRange(total_dist, 0, 0, 1, dist);

@@ -12,7 +12,8 @@ public sealed class SplashSound : Component
     public float volume = 0.8f;
 
     /// <summary>A rider sends only one splash however many of its colliders go in.</summary>
-    private readonly HashSet<GameObject> splashed = [];
+    // Sized when the scene is built: the first splash of a race then allocates nothing.
+    private readonly HashSet<GameObject> splashed = new(8);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -19,7 +19,8 @@ public sealed class WaterSplash : Component
     public ParticleEffect? Ring;
 
     /// <summary>Riders that went in; a rider splashes once however its colliders enter.</summary>
-    private readonly HashSet<GameObject> splashed = [];
+    // Sized when the scene is built: the first splash of a race then allocates nothing.
+    private readonly HashSet<GameObject> splashed = new(8);
 
     /// <summary>Times a rider has gone in here.</summary>
     public int Splashes { get; private set; }

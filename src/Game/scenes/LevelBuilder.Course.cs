@@ -82,7 +82,7 @@ public static partial class LevelBuilder
         OneShotSound.Prewarm(scene, blocks + SoundsAhead);
         // Every block may end up on the pile, or laid, at once.
         int all = blocks + level.Blocks.Sum(row => row.Count * row.Rows);
-        scene.Physics.Reserve(all);
+        scene.Physics.Reserve(all + level.Coins.Sum(row => row.Count) + level.Nitro.Count + level.Explosives.Count);
         CubeManager.CubeList.EnsureCapacity(all);
         generateTiles.pathList.EnsureCapacity(all);
         scene.FindWithTag(state.Tags.Player)?.Transform.ReserveChildren(all + 16);

@@ -10,7 +10,7 @@ public class BodyReuseTests
     /// ground. Then a block is placed in the air as a static collider and, two steps later, turned
     /// loose (on the body a post far away gave back), as a laid block is. Every step: where the block and the crate are and how fast they move.
     /// </summary>
-    private static (List<string> Trace, bool Reused) Run(bool reuse, bool loosen)
+    private static (List<string> Trace, bool Reused, bool SameShape) Run(bool reuse, bool loosen, bool grow)
     {
         Rigidbody crate = null!;
         BoxCollider plank = null!, post = null!;
@@ -22,7 +22,7 @@ public class BodyReuseTests
             post = scene.Box("post", new Vector3(50, 1, 0), new Vector3(0.3f, 2, 0.3f));
         });
         var scene = world.ActiveScene!;
-        scene.Physics.ReusesBodies = reuse;
+        scene.Physics.ReusesSpares = reuse;
         world.Steps(40);
         var plankBody = plank.StaticBody;
         scene.Destroy(plank.GameObject);
@@ -32,7 +32,13 @@ public class BodyReuseTests
         block.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
         world.Steps(2);
         var blockBody = block.StaticBody;
+        var blockShape = block.Shape;
         var postBody = post.StaticBody;
+        if (grow)
+        {
+            // As a laid block is: twice as wide and as long, so its shape is placed again at a new size.
+            block.Transform.LocalScale = new Vector3(2, 1, 2);
+        }
         Rigidbody? loose = null;
         if (loosen)
         {
@@ -48,19 +54,24 @@ public class BodyReuseTests
                 $"block {block.Transform.Position:F5} {block.Transform.Rotation:F5} {loose?.Velocity:F5} {loose?.AngularVelocity:F5} asleep {loose?.IsSleeping}, crate {crate.Transform.Position:F5} {crate.Velocity:F5}"));
         }
         bool reused = loosen ? ReferenceEquals(loose!.Body, postBody) : ReferenceEquals(blockBody, plankBody);
-        return (trace, reused);
+        return (trace, reused, ReferenceEquals(block.Shape, blockShape));
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void BodyGivenBack_ServesTheNextCollider_AsANewBodyWould(bool loosen)
+    // turned loose, grown before
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void BodyGivenBack_ServesTheNextCollider_AsANewBodyWould(bool loosen, bool grow)
     {
-        var fresh = Run(reuse: false, loosen);
-        var reused = Run(reuse: true, loosen);
+        var fresh = Run(reuse: false, loosen, grow);
+        var reused = Run(reuse: true, loosen, grow);
 
         Assert.False(fresh.Reused);
         Assert.True(reused.Reused, "the plank's body was not used again");
+        // The block keeps its one shape through every change only when shapes are used again.
+        Assert.Equal((!(loosen || grow), true), (fresh.SameShape, reused.SameShape));
         Assert.Equal(fresh.Trace, reused.Trace);
     }
 }
