@@ -78,8 +78,8 @@ public abstract class Component
     /// <summary>Place in the scene's walks: components wake, and step, in this order.</summary>
     internal long WakeOrder { get; set; }
 
-    /// <summary>Whether the scene's late-update walk holds this component (it may still be skipped there).</summary>
-    internal bool InLateWalk { get; set; }
+    /// <summary>The scene's step walks that hold this component (it may still be skipped there).</summary>
+    internal StepMask InWalks { get; set; }
 
     /// <summary>Whether the scene's list of components waiting for their Start holds this one.</summary>
     internal bool InStartList { get; set; }
@@ -136,33 +136,44 @@ public abstract class Component
 
     /// <summary>
     /// This component's <see cref="LateUpdate"/> is not called again, for a per-frame test that is done
-    /// for good (a block on the pile): it leaves the frame's walk, so it costs nothing from then on.
+    /// for good (a block on the pile) or for a while (see <see cref="ResumeLateUpdates"/>): it leaves
+    /// the frame's walk, so it costs nothing meanwhile.
     /// </summary>
-    protected void StopLateUpdates()
-    {
-        if ((Steps & StepMask.Late) == 0)
-        {
-            return;
-        }
-        Steps &= ~StepMask.Late;
-        GameObject?.Scene.DropLateStep();
-    }
+    protected void StopLateUpdates() => StopSteps(StepMask.Late);
 
     /// <summary>
     /// Late updates stopped by <see cref="StopLateUpdates"/> run again, from this frame on, in their old
     /// place in the walk: for a component idle most of the time (an animation waiting to play, a coin
     /// waiting to fly) that costs the frame nothing while it waits.
     /// </summary>
-    protected void ResumeLateUpdates()
+    protected void ResumeLateUpdates() => ResumeSteps(StepMask.Late);
+
+    /// <summary>As <see cref="StopLateUpdates"/>, for <see cref="Update"/> (an effect with nothing to show).</summary>
+    protected void StopUpdates() => StopSteps(StepMask.Update);
+
+    /// <summary>As <see cref="ResumeLateUpdates"/>, for <see cref="Update"/>.</summary>
+    protected void ResumeUpdates() => ResumeSteps(StepMask.Update);
+
+    private void StopSteps(StepMask step)
     {
-        if ((Steps & StepMask.Late) != 0 || (StepDiscovery.For(GetType()) & StepMask.Late) == 0)
+        if ((Steps & step) == 0)
         {
             return;
         }
-        Steps |= StepMask.Late;
+        Steps &= ~step;
+        GameObject?.Scene.LeaveWalk(step);
+    }
+
+    private void ResumeSteps(StepMask step)
+    {
+        if ((Steps & step) != 0 || (StepDiscovery.For(GetType()) & step) == 0)
+        {
+            return;
+        }
+        Steps |= step;
         if (Awoken && State != ComponentState.Destroyed)
         {
-            GameObject?.Scene.ResumeLateStep(this);
+            GameObject?.Scene.ReturnToWalk(this, step);
         }
     }
 

@@ -15,9 +15,9 @@ public sealed partial class Scene
     private static readonly Predicate<GameObject> isDestroyedObject = go => go.IsDestroyed;
 
     private readonly List<GameObject> objects = [];
-    private readonly List<Component> fixedSteps = [];
-    private readonly List<Component> updateSteps = [];
-    private readonly List<Component> lateSteps = [];
+    private readonly StepWalk fixedSteps = new(StepMask.Fixed);
+    private readonly StepWalk updateSteps = new(StepMask.Update);
+    private readonly StepWalk lateSteps = new(StepMask.Late);
     private readonly List<Component> startPending = [];
     private readonly List<Component> pendingWake = [];
     private readonly List<(GameObject Target, ObjectPool? Pool)> endOfFrameDestroys = [];
@@ -30,16 +30,11 @@ public sealed partial class Scene
     // Destroyed objects and components leave their lists in one pass when the lists are next read,
     // not one search of the whole scene each: a gate burst or a laid ramp destroys dozens in a frame.
     private bool objectsDestroyed;
-    private bool lateStepsDropped;
     private long wakeCounter;
     private bool startsRunning;
     private bool startsUnsorted;
     private int startIndex;
     private int startEnd;
-    // While the late walk runs, components that resume wait here, so the walk's indices stay put.
-    private readonly List<(Component Component, bool Missed)> lateResumes = [];
-    private bool lateWalking;
-    private long lateCursor;
 
     internal Scene(GameWorld world, string name, int buildIndex)
     {
@@ -502,7 +497,6 @@ public sealed partial class Scene
         if ((c.Steps & StepMask.Late) != 0)
         {
             lateSteps.Add(c);
-            c.InLateWalk = true;
         }
         startPending.Add(c);
         c.InStartList = true;
@@ -667,144 +661,27 @@ public sealed partial class Scene
         return lo;
     }
 
-    internal void RunFixedSteps() => Run(fixedSteps, StepMask.Fixed);
+    internal void RunFixedSteps() => fixedSteps.Run(ComponentTicks);
 
-    internal void RunUpdates() => Run(updateSteps, StepMask.Update);
+    internal void RunUpdates() => updateSteps.Run(ComponentTicks);
 
-    internal void RunLateUpdates()
-    {
-        lateWalking = true;
-        try
-        {
-            Run(lateSteps, StepMask.Late);
-        }
-        finally
-        {
-            lateWalking = false;
-        }
-        if (lateResumes.Count == 0)
-        {
-            return;
-        }
-        // Resumed during the walk: into the walk now; one whose place the walk had not reached yet
-        // would have run this frame, so it runs now.
-        for (int i = 0; i < lateResumes.Count; i++)
-        {
-            InsertLateStep(lateResumes[i].Component);
-        }
-        for (int i = 0; i < lateResumes.Count; i++)
-        {
-            var (c, missed) = lateResumes[i];
-            if (!missed && c.IsLive && c.Started && (c.Steps & StepMask.Late) != 0)
-            {
-                c.LateUpdate();
-            }
-        }
-        lateResumes.Clear();
-    }
-
-    /// <summary>A component's late updates start again: back into the walk at its wake order.</summary>
-    internal void ResumeLateStep(Component c)
-    {
-        if (c.InLateWalk)
-        {
-            return;
-        }
-        if (lateWalking)
-        {
-            c.InLateWalk = true;
-            lateResumes.Add((c, c.WakeOrder < lateCursor));
-            return;
-        }
-        InsertLateStep(c);
-    }
-
-    private void InsertLateStep(Component c)
-    {
-        int lo = 0, hi = lateSteps.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (lateSteps[mid].WakeOrder < c.WakeOrder)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        if (lo < lateSteps.Count && lateSteps[lo] == c)
-        {
-            return;
-        }
-        lateSteps.Insert(lo, c);
-        c.InLateWalk = true;
-    }
+    internal void RunLateUpdates() => lateSteps.Run(ComponentTicks);
 
     /// <summary>While set, each component's steps add their stopwatch ticks here under its type and step; for the benchmark.</summary>
     internal Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ComponentTicks { get; set; }
 
-    private void Run(List<Component> list, StepMask step)
-    {
-        if (ComponentTicks is not null)
-        {
-            RunTimed(list, step, ComponentTicks);
-            return;
-        }
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (!c.IsLive || !c.Started || (c.Steps & step) == 0)
-            {
-                continue;
-            }
-            lateCursor = c.WakeOrder;
-            switch (step)
-            {
-                case StepMask.Fixed:
-                    c.FixedUpdate();
-                    break;
-                case StepMask.Update:
-                    c.Update();
-                    break;
-                default:
-                    c.LateUpdate();
-                    break;
-            }
-        }
-    }
+    /// <summary>A component stopped its updates or late updates; it leaves that walk at the frame's upkeep.</summary>
+    internal void LeaveWalk(StepMask step) => Walk(step).Leave();
 
-    private void RunTimed(List<Component> list, StepMask step, Dictionary<(Type, StepMask), (long Ticks, long Calls)> ticks)
+    /// <summary>A component's updates or late updates start again: back into that walk at its wake order.</summary>
+    internal void ReturnToWalk(Component c, StepMask step) => Walk(step).Return(c);
+
+    private StepWalk Walk(StepMask step) => step switch
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (!c.IsLive || !c.Started || (c.Steps & step) == 0)
-            {
-                continue;
-            }
-            lateCursor = c.WakeOrder;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            switch (step)
-            {
-                case StepMask.Fixed:
-                    c.FixedUpdate();
-                    break;
-                case StepMask.Update:
-                    c.Update();
-                    break;
-                default:
-                    c.LateUpdate();
-                    break;
-            }
-            long spent = System.Diagnostics.Stopwatch.GetTimestamp() - start;
-            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(ticks, (c.GetType(), step), out _);
-            slot = (slot.Ticks + spent, slot.Calls + 1);
-        }
-    }
+        StepMask.Fixed => fixedSteps,
+        StepMask.Update => updateSteps,
+        _ => lateSteps,
+    };
 
     /// <summary>Step 8 of the frame: destroys whose time has come, then list upkeep.</summary>
     internal void RunDestroys()
@@ -842,39 +719,16 @@ public sealed partial class Scene
             }
         }
         endOfFrameDestroys.Clear();
-        bool anyLateGone = anyDestroyed || lateStepsDropped;
-        lateStepsDropped = false;
+        fixedSteps.Sweep(anyDestroyed);
+        updateSteps.Sweep(anyDestroyed);
+        lateSteps.Sweep(anyDestroyed);
         if (anyDestroyed)
         {
             anyDestroyed = false;
-            fixedSteps.RemoveAll(isDestroyed);
-            updateSteps.RemoveAll(isDestroyed);
             startPending.RemoveAll(isDestroyed);
         }
-        if (anyLateGone)
-        {
-            CompactLateSteps();
-        }
     }
 
-    /// <summary>A component stopped its late updates; it leaves the walk at the frame's upkeep.</summary>
-    internal void DropLateStep() => lateStepsDropped = true;
-
-    private void CompactLateSteps()
-    {
-        int kept = 0;
-        for (int i = 0; i < lateSteps.Count; i++)
-        {
-            var c = lateSteps[i];
-            if (c.State == ComponentState.Destroyed || (c.Steps & StepMask.Late) == 0)
-            {
-                c.InLateWalk = false;
-                continue;
-            }
-            lateSteps[kept++] = c;
-        }
-        lateSteps.RemoveRange(kept, lateSteps.Count - kept);
-    }
 
     /// <summary>Destroys every object, calling each OnDestroy; the scene is then closed.</summary>
     internal void Unload()

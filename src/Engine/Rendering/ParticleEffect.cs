@@ -97,6 +97,7 @@ public sealed class ParticleEffect : Component
         emitting = true;
         elapsed = 0;
         emitDebt = 0;
+        ResumeUpdates();
         Emit(BurstCount);
     }
 
@@ -132,6 +133,7 @@ public sealed class ParticleEffect : Component
                 Lifetime = MathF.Max(0.01f, StartLifetime * Rng.Range(0.75f, 1f)),
             };
         }
+        ResumeUpdates();
     }
 
     /// <summary>Edge length of a particle at its age.</summary>
@@ -195,7 +197,16 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected internal override void Update() => Simulate(Clock.DeltaTime);
+    protected internal override void Update()
+    {
+        if (!IsPlaying)
+        {
+            // Nothing to move until the next play or burst: out of the frame's walk meanwhile.
+            StopUpdates();
+            return;
+        }
+        Simulate(Clock.DeltaTime);
+    }
 
     private GameRandom Rng => random ??= TakeRandom();
 

@@ -61,6 +61,8 @@ public sealed class LerpEffect : Component
         if (d < launchDistance && !lerpLaunched)
         {
             lerpLaunched = true;
+            // Launched once for good: the test is over.
+            StopLateUpdates();
             StartCoroutine(LerpPosition(positionToMoveTo, lerpDuration));
             if (!isForCoin && !isTNT)
             {

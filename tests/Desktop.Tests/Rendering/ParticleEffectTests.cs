@@ -33,6 +33,34 @@ public sealed class ParticleEffectTests
     }
 
     [Theory]
+    // Played after idling for a while, burst alone or emitting too: its particles move every frame again.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayedAfterIdling_MovesItsParticlesEveryFrameAgain(bool burstOnly)
+    {
+        effect.BurstCount = 4;
+        effect.EmissionRate = burstOnly ? 0 : 30;
+        effect.Looping = !burstOnly;
+        effect.Gravity = Vector3.Zero;
+        world.Frames(30);
+
+        if (burstOnly)
+        {
+            effect.Emit(4);
+        }
+        else
+        {
+            effect.Play();
+        }
+        var start = effect.Particles[0].Position;
+        world.Frames(15);
+
+        // 2 units a second for a quarter of a second.
+        Assert.Equal(0.5f, Vector3.Distance(start, effect.Particles[0].Position), 2);
+        Assert.Equal(0.25f, effect.Particles[0].Age, 2);
+    }
+
+    [Theory]
     // The random numbers are seeded from the object's name as it is at the first particle, however
     // the object was named when the effect was enabled.
     [InlineData("fx_a", null, "fx_a")]

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace PedalBridge.Engine.Core;
+
+/// <summary>
+/// The components that take one kind of step (fixed, update or late), in wake order, walked once a
+/// frame. A component can leave the walk while it has nothing to do and come back later in its old
+/// place; one that comes back while the walk runs waits until the walk ends (so the walk's indices
+/// stay put) and then takes this frame's step if the walk had not yet reached its place, as it would
+/// have had it never left.
+/// </summary>
+internal sealed class StepWalk(StepMask step)
+{
+    private readonly List<Component> items = [];
+    private readonly List<(Component Component, bool Missed)> returning = [];
+    private bool walking;
+    private long cursor;
+    private bool left;
+
+    public int Count => items.Count;
+
+    public void EnsureCapacity(int capacity) => items.EnsureCapacity(capacity);
+
+    /// <summary>A component just woken: at the end, the newest in wake order.</summary>
+    public void Add(Component c)
+    {
+        items.Add(c);
+        c.InWalks |= step;
+    }
+
+    /// <summary>A component stopped this step: it leaves the walk at the frame's upkeep.</summary>
+    public void Leave() => left = true;
+
+    /// <summary>A component takes this step again, from this frame on, in its wake order.</summary>
+    public void Return(Component c)
+    {
+        if ((c.InWalks & step) != 0)
+        {
+            // Still in the walk: left this frame, not yet swept out.
+            return;
+        }
+        c.InWalks |= step;
+        if (walking)
+        {
+            returning.Add((c, c.WakeOrder < cursor));
+            return;
+        }
+        Insert(c);
+    }
+
+    public void Run(Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ticks)
+    {
+        walking = true;
+        try
+        {
+            int count = items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                Take(items[i], ticks);
+            }
+        }
+        finally
+        {
+            walking = false;
+        }
+        if (returning.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < returning.Count; i++)
+        {
+            Insert(returning[i].Component);
+        }
+        for (int i = 0; i < returning.Count; i++)
+        {
+            if (!returning[i].Missed)
+            {
+                Take(returning[i].Component, ticks);
+            }
+        }
+        returning.Clear();
+    }
+
+    /// <summary>Frame upkeep: destroyed components, and those that stopped this step, leave the walk.</summary>
+    public void Sweep(bool anyDestroyed)
+    {
+        if (!anyDestroyed && !left)
+        {
+            return;
+        }
+        left = false;
+        int kept = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            if (c.State == ComponentState.Destroyed || (c.Steps & step) == 0)
+            {
+                c.InWalks &= ~step;
+                continue;
+            }
+            items[kept++] = c;
+        }
+        items.RemoveRange(kept, items.Count - kept);
+    }
+
+    private void Take(Component c, Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ticks)
+    {
+        if (!c.IsLive || !c.Started || (c.Steps & step) == 0)
+        {
+            return;
+        }
+        cursor = c.WakeOrder;
+        if (ticks is null)
+        {
+            Call(c);
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        Call(c);
+        long spent = Stopwatch.GetTimestamp() - start;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(ticks, (c.GetType(), step), out _);
+        slot = (slot.Ticks + spent, slot.Calls + 1);
+    }
+
+    private void Call(Component c)
+    {
+        switch (step)
+        {
+            case StepMask.Fixed:
+                c.FixedUpdate();
+                break;
+            case StepMask.Update:
+                c.Update();
+                break;
+            default:
+                c.LateUpdate();
+                break;
+        }
+    }
+
+    private void Insert(Component c)
+    {
+        int lo = 0, hi = items.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (items[mid].WakeOrder < c.WakeOrder)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        if (lo < items.Count && items[lo] == c)
+        {
+            return;
+        }
+        items.Insert(lo, c);
+    }
+}
