@@ -75,7 +75,7 @@ public static partial class LevelBuilder
     /// one's pickup, so a gate's burst in the middle of a race builds nothing. A gate makes more only
     /// past this count (then a copy is built at once, as always).
     /// </summary>
-    private static void PrepareBursts(Scene scene, LevelFile level)
+    private static void PrepareBursts(Scene scene, LevelFile level, GameObject[] bikes)
     {
         int blocks = GateBlocksAtMost(level);
         scene.Prebuild(Blocks.Template, blocks);
@@ -86,7 +86,11 @@ public static partial class LevelBuilder
         scene.Reserve<Rigidbody>(all);
         CubeManager.CubeList.EnsureCapacity(all);
         generateTiles.pathList.EnsureCapacity(all);
-        scene.FindWithTag(state.Tags.Player)?.Transform.ReserveChildren(all + 16);
+        // Whichever bike the player rides carries the pile.
+        foreach (var bike in bikes)
+        {
+            bike.Transform.ReserveChildren(bike.Transform.ChildCount + all);
+        }
     }
 
     /// <summary>

@@ -111,7 +111,7 @@ public static partial class LevelBuilder
         BuildHazards(scene, level, bikes);
         BuildOpponents(scene, level, ranking, bikes);
         BuildLook(scene, level, bikes);
-        PrepareBursts(scene, level);
+        PrepareBursts(scene, level, bikes);
     }
 
     /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
