@@ -171,7 +171,8 @@ public abstract class Component
             return;
         }
         Steps |= step;
-        if (Awoken && State != ComponentState.Destroyed)
+        // A switched-off component comes back when it is switched on.
+        if (Awoken && IsLive && State != ComponentState.Destroyed)
         {
             GameObject?.Scene.ReturnToWalk(this, step);
         }

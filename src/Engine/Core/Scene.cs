@@ -417,10 +417,12 @@ public sealed partial class Scene
             {
                 QueueStart(c);
             }
+            ReturnToWalks(c);
             c.OnEnable();
         }
         else
         {
+            LeaveWalks(c);
             c.OnDisable();
         }
     }
@@ -481,6 +483,49 @@ public sealed partial class Scene
             return;
         }
         RefreshEnabled(c);
+        if (!c.IsLive)
+        {
+            // Woken switched off: it waits outside the walks until it is switched on.
+            LeaveWalks(c);
+        }
+    }
+
+    /// <summary>A switched-off component leaves each walk it is in at the frame's upkeep.</summary>
+    private void LeaveWalks(Component c)
+    {
+        if ((c.InWalks & StepMask.Fixed) != 0)
+        {
+            fixedSteps.Leave();
+        }
+        if ((c.InWalks & StepMask.Update) != 0)
+        {
+            updateSteps.Leave();
+        }
+        if ((c.InWalks & StepMask.Late) != 0)
+        {
+            lateSteps.Leave();
+        }
+    }
+
+    /// <summary>A component switched on comes back into each walk whose step it takes, in its wake order.</summary>
+    private void ReturnToWalks(Component c)
+    {
+        if (!c.Awoken || c.State == ComponentState.Destroyed)
+        {
+            return;
+        }
+        if ((c.Steps & StepMask.Fixed) != 0)
+        {
+            fixedSteps.Return(c);
+        }
+        if ((c.Steps & StepMask.Update) != 0)
+        {
+            updateSteps.Return(c);
+        }
+        if ((c.Steps & StepMask.Late) != 0)
+        {
+            lateSteps.Return(c);
+        }
     }
 
     private void Register(Component c)

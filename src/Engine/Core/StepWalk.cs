@@ -5,17 +5,17 @@ namespace PedalBridge.Engine.Core;
 
 /// <summary>
 /// The components that take one kind of step (fixed, update or late), in wake order, walked once a
-/// frame. A component can leave the walk while it has nothing to do and come back later in its old
-/// place; one that comes back while the walk runs waits until the walk ends (so the walk's indices
-/// stay put) and then takes this frame's step if the walk had not yet reached its place, as it would
-/// have had it never left.
+/// frame. A component can leave the walk while it has nothing to do (or is switched off) and come
+/// back later in its old place, as if it had never left: one that comes back while the walk runs
+/// takes this frame's step if the walk has not reached its place yet, and from the next frame if it has.
 /// </summary>
 internal sealed class StepWalk(StepMask step)
 {
     private readonly List<Component> items = [];
-    private readonly List<(Component Component, bool Missed)> returning = [];
+    private readonly List<Component> returning = [];
     private bool walking;
-    private long cursor;
+    private int index;
+    private int end;
     private bool left;
 
     public int Count => items.Count;
@@ -41,12 +41,21 @@ internal sealed class StepWalk(StepMask step)
             return;
         }
         c.InWalks |= step;
-        if (walking)
+        if (!walking)
         {
-            returning.Add((c, c.WakeOrder < cursor));
-            return;
+            Insert(c, 0, items.Count);
         }
-        Insert(c);
+        else if (c.WakeOrder > items[index].WakeOrder)
+        {
+            // Its place is still ahead: into the walk there, which now reaches one further.
+            Insert(c, index + 1, end);
+            end++;
+        }
+        else
+        {
+            // The walk has passed its place: back in after the walk, stepping from the next frame.
+            returning.Add(c);
+        }
     }
 
     public void Run(Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ticks)
@@ -54,35 +63,25 @@ internal sealed class StepWalk(StepMask step)
         walking = true;
         try
         {
-            int count = items.Count;
-            for (int i = 0; i < count; i++)
+            // Components woken during the walk (added at the end) take their first step next frame.
+            end = items.Count;
+            for (index = 0; index < end; index++)
             {
-                Take(items[i], ticks);
+                Take(items[index], ticks);
             }
         }
         finally
         {
             walking = false;
         }
-        if (returning.Count == 0)
-        {
-            return;
-        }
         for (int i = 0; i < returning.Count; i++)
         {
-            Insert(returning[i].Component);
-        }
-        for (int i = 0; i < returning.Count; i++)
-        {
-            if (!returning[i].Missed)
-            {
-                Take(returning[i].Component, ticks);
-            }
+            Insert(returning[i], 0, items.Count);
         }
         returning.Clear();
     }
 
-    /// <summary>Frame upkeep: destroyed components, and those that stopped this step, leave the walk.</summary>
+    /// <summary>Frame upkeep: destroyed components, and those switched off or that stopped this step, leave the walk.</summary>
     public void Sweep(bool anyDestroyed)
     {
         if (!anyDestroyed && !left)
@@ -94,7 +93,7 @@ internal sealed class StepWalk(StepMask step)
         for (int i = 0; i < items.Count; i++)
         {
             var c = items[i];
-            if (c.State == ComponentState.Destroyed || (c.Steps & step) == 0)
+            if (c.State == ComponentState.Destroyed || (c.Steps & step) == 0 || !c.IsLive)
             {
                 c.InWalks &= ~step;
                 continue;
@@ -110,7 +109,6 @@ internal sealed class StepWalk(StepMask step)
         {
             return;
         }
-        cursor = c.WakeOrder;
         if (ticks is null)
         {
             Call(c);
@@ -139,9 +137,8 @@ internal sealed class StepWalk(StepMask step)
         }
     }
 
-    private void Insert(Component c)
+    private void Insert(Component c, int lo, int hi)
     {
-        int lo = 0, hi = items.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;

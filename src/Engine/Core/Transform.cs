@@ -21,6 +21,11 @@ public sealed class Transform
     private long stamp = NextStamp();
     private bool worldDirty = true;
 
+    // Every child is dirty: none has been refreshed or added since they were last marked. Marking them
+    // again is then skipped, so a bike that moves twice a step under a pile of a thousand blocks nobody
+    // has looked at since visits none of them.
+    private bool childrenAllDirty;
+
     // The newest stamp along the chain of parents as of the last refresh. A clean transform has a clean
     // chain above it (a change marks every clean descendant dirty), so while it stays clean this is its
     // version without the walk: the physics layer asks every collider for it each step.
@@ -235,7 +240,11 @@ public sealed class Transform
 
         Parent?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            parent.childrenAllDirty = false;
+        }
 
         if (worldPositionStays)
         {
@@ -296,10 +305,7 @@ public sealed class Transform
             return;
         }
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++)
-        {
-            children[i].MarkDirty();
-        }
+        MarkChildrenDirty();
     }
 
     private void MarkDirty()
@@ -309,10 +315,20 @@ public sealed class Transform
             return;
         }
         worldDirty = true;
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        if (childrenAllDirty)
+        {
+            return;
+        }
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
         }
+        childrenAllDirty = true;
     }
 
     private void Refresh()
@@ -337,6 +353,7 @@ public sealed class Transform
             worldScale = parentScale * localScale;
             // The parent was refreshed just above, so its chain stamp is current.
             chainStamp = Math.Max(stamp, Parent.chainStamp);
+            Parent.childrenAllDirty = false;
         }
         worldDirty = false;
     }

@@ -93,4 +93,50 @@ public class LateWalkTests
 
         Assert.Equal(["b", "b", "b"], log);
     }
+
+    private sealed class Switcher : Component
+    {
+        public List<string> Log { get; init; } = [];
+
+        public string Label { get; init; } = "";
+
+        /// <summary>Switched on from this one's own update, when set.</summary>
+        public Switcher? SwitchesOn { get; set; }
+
+        protected internal override void Update()
+        {
+            Log.Add(Label);
+            if (SwitchesOn is not null)
+            {
+                SwitchesOn.Enabled = true;
+                SwitchesOn = null;
+            }
+        }
+    }
+
+    [Theory]
+    // Switched on by an earlier component in the walk: it takes this frame's update in its own place.
+    [InlineData(0, "a b c | a b c")]
+    // Switched on by a later one: the walk has passed its place, so from the next frame.
+    [InlineData(2, "a c | a b c")]
+    public void SwitchedOffComponent_ComesBackInItsPlace(int switcher, string expected)
+    {
+        var log = new List<string>();
+        Switcher[] all = [];
+        var (world, _) = TestWorld.With(s =>
+        {
+            all = new[] { "a", "b", "c" }.Select(name => s.CreateObject(name).AddComponent(new Switcher { Log = log, Label = name })).ToArray();
+        });
+        world.Frame(TestWorld.Frame);
+        all[1].Enabled = false;
+        world.Frames(3);
+        log.Clear();
+        all[switcher].SwitchesOn = all[1];
+
+        world.Frame(TestWorld.Frame);
+        log.Add("|");
+        world.Frame(TestWorld.Frame);
+
+        Assert.Equal(expected, string.Join(" ", log));
+    }
 }
