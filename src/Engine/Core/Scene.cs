@@ -669,7 +669,7 @@ public sealed partial class Scene
             var current = startPending[startIndex];
             if (c.WakeOrder > current.WakeOrder)
             {
-                int at = SortedPlace(c.WakeOrder, startIndex + 1, startEnd);
+                int at = StepWalk.PlaceInWakeOrder(startPending, c.WakeOrder, startIndex + 1, startEnd);
                 startPending.Insert(at, c);
                 startEnd++;
             }
@@ -684,26 +684,9 @@ public sealed partial class Scene
         }
         else
         {
-            startPending.Insert(SortedPlace(c.WakeOrder, 0, startPending.Count), c);
+            startPending.Insert(StepWalk.PlaceInWakeOrder(startPending, c.WakeOrder, 0, startPending.Count), c);
         }
         c.InStartList = true;
-    }
-
-    private int SortedPlace(long wakeOrder, int lo, int hi)
-    {
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (startPending[mid].WakeOrder < wakeOrder)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return lo;
     }
 
     internal void RunFixedSteps() => fixedSteps.Run(ComponentTicks);
@@ -773,7 +756,6 @@ public sealed partial class Scene
             startPending.RemoveAll(isDestroyed);
         }
     }
-
 
     /// <summary>Destroys every object, calling each OnDestroy; the scene is then closed.</summary>
     internal void Unload()

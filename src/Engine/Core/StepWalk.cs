@@ -139,10 +139,21 @@ internal sealed class StepWalk(StepMask step)
 
     private void Insert(Component c, int lo, int hi)
     {
+        int at = PlaceInWakeOrder(items, c.WakeOrder, lo, hi);
+        if (at < items.Count && items[at] == c)
+        {
+            return;
+        }
+        items.Insert(at, c);
+    }
+
+    /// <summary>Where a component of <paramref name="wakeOrder"/> goes among <paramref name="list"/>[lo..hi), which is in wake order.</summary>
+    public static int PlaceInWakeOrder(List<Component> list, long wakeOrder, int lo, int hi)
+    {
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (items[mid].WakeOrder < c.WakeOrder)
+            if (list[mid].WakeOrder < wakeOrder)
             {
                 lo = mid + 1;
             }
@@ -151,10 +162,6 @@ internal sealed class StepWalk(StepMask step)
                 hi = mid;
             }
         }
-        if (lo < items.Count && items[lo] == c)
-        {
-            return;
-        }
-        items.Insert(lo, c);
+        return lo;
     }
 }
