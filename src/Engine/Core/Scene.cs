@@ -133,6 +133,8 @@ public sealed partial class Scene
             var root = prefab.Build(this);
             root.SetActive(false);
             var tree = objects.GetRange(firstObject, objects.Count - firstObject).ToArray();
+            // Out of the scene's objects while it waits: taking it only appends it, as a new copy would be.
+            objects.RemoveRange(firstObject, tree.Length);
             var components = pendingWake.GetRange(firstComponent, pendingWake.Count - firstComponent).ToArray();
             pendingWake.RemoveRange(firstComponent, components.Length);
             foreach (var c in components)
@@ -170,7 +172,7 @@ public sealed partial class Scene
         return pool;
     }
 
-    /// <summary>Takes a copy built ahead into the scene: placed, moved to the end of the scene's objects as a new one would be, and woken as one batch.</summary>
+    /// <summary>Takes a copy built ahead into the scene: placed, added at the end of the scene's objects as a new one would be, and woken as one batch.</summary>
     private GameObject Wake(in ObjectPool.Entry built, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var root = built.Root;
@@ -182,11 +184,7 @@ public sealed partial class Scene
                 root.Transform.SetParent(parent, false);
             }
             root.Transform.SetPositionAndRotation(position, rotation);
-            foreach (var go in built.Tree!)
-            {
-                objects.Remove(go);
-                objects.Add(go);
-            }
+            objects.AddRange(built.Tree!);
             pendingWake.AddRange(built.Components!);
             root.SetActive(true);
         }
@@ -530,6 +528,7 @@ public sealed partial class Scene
 
     private void Register(Component c)
     {
+        c.WakeOrder = ++wakeCounter;
         if ((c.Steps & StepMask.Fixed) != 0)
         {
             fixedSteps.Add(c);
@@ -538,7 +537,6 @@ public sealed partial class Scene
         {
             updateSteps.Add(c);
         }
-        c.WakeOrder = ++wakeCounter;
         if ((c.Steps & StepMask.Late) != 0)
         {
             lateSteps.Add(c);
