@@ -18,6 +18,7 @@ public sealed partial class Scene
     private readonly StepWalk fixedSteps = new(StepMask.Fixed);
     private readonly StepWalk updateSteps = new(StepMask.Update);
     private readonly StepWalk lateSteps = new(StepMask.Late);
+    private readonly StepWalk[] walks;
     private readonly List<Component> startPending = [];
     private readonly List<Component> pendingWake = [];
     private readonly List<(GameObject Target, ObjectPool? Pool)> endOfFrameDestroys = [];
@@ -42,6 +43,7 @@ public sealed partial class Scene
         Name = name;
         BuildIndex = buildIndex;
         Physics = new PhysicsWorld(this);
+        walks = [fixedSteps, updateSteps, lateSteps];
     }
 
     public GameWorld World { get; }
@@ -491,17 +493,12 @@ public sealed partial class Scene
     /// <summary>A switched-off component leaves each walk it is in at the frame's upkeep.</summary>
     private void LeaveWalks(Component c)
     {
-        if ((c.InWalks & StepMask.Fixed) != 0)
+        foreach (var walk in walks)
         {
-            fixedSteps.Leave();
-        }
-        if ((c.InWalks & StepMask.Update) != 0)
-        {
-            updateSteps.Leave();
-        }
-        if ((c.InWalks & StepMask.Late) != 0)
-        {
-            lateSteps.Leave();
+            if ((c.InWalks & walk.Step) != 0)
+            {
+                walk.Leave();
+            }
         }
     }
 
@@ -512,17 +509,12 @@ public sealed partial class Scene
         {
             return;
         }
-        if ((c.Steps & StepMask.Fixed) != 0)
+        foreach (var walk in walks)
         {
-            fixedSteps.Return(c);
-        }
-        if ((c.Steps & StepMask.Update) != 0)
-        {
-            updateSteps.Return(c);
-        }
-        if ((c.Steps & StepMask.Late) != 0)
-        {
-            lateSteps.Return(c);
+            if ((c.Steps & walk.Step) != 0)
+            {
+                walk.Return(c);
+            }
         }
     }
 

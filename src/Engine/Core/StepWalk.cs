@@ -18,6 +18,9 @@ internal sealed class StepWalk(StepMask step)
     private int end;
     private bool left;
 
+    /// <summary>The step this walk takes.</summary>
+    public StepMask Step => step;
+
     public int Count => items.Count;
 
     public void EnsureCapacity(int capacity) => items.EnsureCapacity(capacity);
