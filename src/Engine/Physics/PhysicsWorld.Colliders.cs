@@ -308,15 +308,7 @@ public sealed partial class PhysicsWorld
         {
             var body = c.StaticBody!;
             var before = c.Shape!.WorldBoundingBox;
-            // Each pose write refits the shape in the broadphase; a spinning coin only ever turns.
-            if (center != c.PlacedCenter)
-            {
-                body.Position = center;
-            }
-            if (rotation != c.PlacedRotation)
-            {
-                body.Orientation = rotation;
-            }
+            BodyMover.Move(body, center, rotation);
             c.PlacedCenter = center;
             c.PlacedRotation = rotation;
             // Jitter2 wakes neither a sleeping body that a moved static body runs into nor one it

@@ -359,17 +359,14 @@ public sealed class Rigidbody : Component
         {
             return;
         }
-        // Each Jitter2 pose write refits every shape of the body in the broadphase (a bike carrying its
-        // pile has dozens), so write only the half of the pose that really changed.
+        // Write only the half of the pose that really changed; a change below the epsilon is drift.
         var rotation = Transform.Rotation;
         var position = Transform.Position + Vector3.Transform(CenterOfMassInFrame, rotation);
-        if (Vector3.DistanceSquared(position, Body.Position) > PoseEpsilon * PoseEpsilon)
+        bool moves = Vector3.DistanceSquared(position, Body.Position) > PoseEpsilon * PoseEpsilon;
+        bool turns = MathF.Abs(Quaternion.Dot(rotation, Body.Orientation)) < 1 - PoseEpsilon * PoseEpsilon;
+        if (moves || turns)
         {
-            Body.Position = position;
-        }
-        if (MathF.Abs(Quaternion.Dot(rotation, Body.Orientation)) < 1 - PoseEpsilon * PoseEpsilon)
-        {
-            Body.Orientation = rotation;
+            BodyMover.Move(Body, moves ? position : Body.Position, turns ? rotation : Body.Orientation);
         }
         Physics.MarkPoseSeen(this);
     }
