@@ -20,47 +20,49 @@ public sealed class PileFade : Component
 
     public const byte FadedAlpha = 95;
 
-    // Sized for the tallest pile a level lets the bike carry, so a gate that multiplies the pile never
-    // grows them mid-race.
-    private readonly List<MeshRenderer> faded = new(LevelFile.MaxPileCap);
-    private readonly HashSet<MeshRenderer> fadedSet = new(LevelFile.MaxPileCap);
-    private readonly HashSet<MeshRenderer> inPile = new(LevelFile.MaxPileCap);
-    private int seenCount = -1;
-    private GameObject? seenTop;
-    private GameObject? seenBottom;
+    // The pile as last coloured, block by block with its renderer (null for a block that was not on
+    // the bike), and the renderers left see-through. Sized for the tallest pile a level lets the bike
+    // carry, so a gate that multiplies the pile never grows them mid-race.
+    private readonly List<GameObject> seen = new(LevelFile.MaxPileCap);
+    private readonly List<MeshRenderer?> seenRenderers = new(LevelFile.MaxPileCap);
+    private readonly HashSet<MeshRenderer> faded = new(LevelFile.MaxPileCap);
     private bool seenTopOnBike;
 
     protected override void LateUpdate()
     {
         // The pile changes only at its top (stacking, laying, a minus gate), all at once (a new level) or
-        // by coming off the bike at a crash; while none of that happened the colours stand, and a tall
-        // pile costs the frame nothing.
+        // by coming off the bike at a crash. A block keeps its height while it stays, so only the blocks
+        // above the part of the pile that is as it was need colouring: a tall pile costs the frame nothing.
         var pile = CubeManager.CubeList;
-        var top = pile.Count > 0 ? pile[^1] : null;
-        var bottom = pile.Count > 0 ? pile[0] : null;
-        bool topOnBike = top is not null && !top.IsDestroyed && top.Transform.Parent == Transform;
-        if (pile.Count == seenCount && top == seenTop && bottom == seenBottom && topOnBike == seenTopOnBike)
+        bool topOnBike = pile.Count > 0 && !pile[^1].IsDestroyed && pile[^1].Transform.Parent == Transform;
+        int kept = topOnBike == seenTopOnBike ? KeptBlocks(pile) : 0;
+        if (kept == pile.Count && kept == seen.Count)
         {
             return;
         }
-        seenCount = pile.Count;
-        seenTop = top;
-        seenBottom = bottom;
         seenTopOnBike = topOnBike;
-        inPile.Clear();
-        for (int i = 0; i < pile.Count; i++)
+        // Blocks that left the pile (or whose place changed) get their colour back.
+        for (int i = kept; i < seen.Count; i++)
+        {
+            var r = seenRenderers[i];
+            if (r is not null && faded.Remove(r) && !r.GameObject.IsDestroyed)
+            {
+                SetAlpha(r, 255);
+            }
+        }
+        seen.RemoveRange(kept, seen.Count - kept);
+        seenRenderers.RemoveRange(kept, seenRenderers.Count - kept);
+        for (int i = kept; i < pile.Count; i++)
         {
             var block = pile[i];
-            if (block is null || block.IsDestroyed || block.Transform.Parent != Transform)
-            {
-                continue;
-            }
-            var r = block.GetComponent<MeshRenderer>();
+            var r = block is null || block.IsDestroyed || block.Transform.Parent != Transform ? null : block.GetComponent<MeshRenderer>();
+            seen.Add(block!);
+            seenRenderers.Add(r);
             if (r is null)
             {
                 continue;
             }
-            float height = block.Transform.LocalPosition.Y;
+            float height = block!.Transform.LocalPosition.Y;
             float t = Math.Clamp((height - FadeFrom) / FadeOver, 0f, 1f);
             byte alpha = (byte)(255 - (255 - FadedAlpha) * t);
             if (r.Color.A != alpha)
@@ -69,27 +71,29 @@ public sealed class PileFade : Component
             }
             if (alpha < 255)
             {
-                inPile.Add(r);
-                if (fadedSet.Add(r))
-                {
-                    faded.Add(r);
-                }
+                faded.Add(r);
             }
         }
-        for (int i = faded.Count - 1; i >= 0; i--)
+    }
+
+    /// <summary>
+    /// How many blocks from the bottom of the pile are the ones last coloured, in their places. The pile
+    /// changes at its top or from its bottom up, so it is looked at from the top down, and a pile of a
+    /// thousand that gained a block costs two looks.
+    /// </summary>
+    private int KeptBlocks(List<GameObject> pile)
+    {
+        int n = Math.Min(pile.Count, seen.Count);
+        if (n == 0 || pile[0] != seen[0])
         {
-            var r = faded[i];
-            if (inPile.Contains(r))
-            {
-                continue;
-            }
-            if (!r.GameObject.IsDestroyed)
-            {
-                SetAlpha(r, 255);
-            }
-            faded.RemoveAt(i);
-            fadedSet.Remove(r);
+            return 0;
         }
+        int i = n;
+        while (i > 1 && pile[i - 1] != seen[i - 1])
+        {
+            i--;
+        }
+        return i;
     }
 
     private static void SetAlpha(MeshRenderer r, byte alpha)

@@ -121,6 +121,60 @@ public class RaceLookTests
         Assert.All(blocks, b => Assert.Equal(255, b.GetComponent<MeshRenderer>()!.Color.A));
     }
 
+    /// <summary>
+    /// The top of a faded pile comes off (laid as a ramp, or thrown off by a minus gate) and new blocks
+    /// stack in its place: every block on the bike is coloured for its height, every block off it solid.
+    /// </summary>
+    [Theory]
+    [InlineData("laid", 12)]
+    [InlineData("thrown off", 12)]
+    [InlineData("thrown off", 25)]
+    public void FadedPile_TopTakenOffAndRestacked_ColoursEachBlockForWhereItIs(string how, int taken)
+    {
+        var game = new GameFixture(startScene: "1");
+        game.PressStart();
+        var bike = game.Level.PlayerBike;
+        var blocks = new List<PedalBridge.Engine.Core.GameObject>();
+        void Stack(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = game.Scene.Instantiate(PedalBridge.Game.content.Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+                b.GetComponent<CubeManager>()!.pickUp();
+                blocks.Add(b);
+            }
+        }
+        Stack(25);
+        game.Frames(2);
+        var tiles = game.Scene.All<generateTiles>().Single();
+        for (int i = 0; i < taken; i++)
+        {
+            if (how == "laid")
+            {
+                tiles.generate();
+            }
+            else
+            {
+                tiles.justRemoveTiles(1);
+            }
+            game.Frames(1);
+        }
+        Stack(8);
+        game.Frames(2);
+
+        foreach (var b in blocks.Where(b => !b.IsDestroyed))
+        {
+            byte alpha = b.GetComponent<MeshRenderer>()!.Color.A;
+            if (b.Transform.Parent != bike.Transform)
+            {
+                Assert.Equal(255, alpha);
+                continue;
+            }
+            float t = Math.Clamp((b.Transform.LocalPosition.Y - PileFade.FadeFrom) / PileFade.FadeOver, 0f, 1f);
+            Assert.Equal((byte)(255 - (255 - PileFade.FadedAlpha) * t), alpha);
+        }
+    }
+
     [Fact]
     public void ExplosiveBurst_ShakesTheRaceCameraOnlyWhenNear()
     {
