@@ -91,6 +91,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(noCameraBackground.ToRaylib());
             return;
         }
+        DrawnPose.PlaceAll(scene);
         poses.Begin(scene);
         var camera = Camera.Main(scene);
         if (camera is not null)

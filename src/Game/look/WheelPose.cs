@@ -9,9 +9,9 @@ namespace PedalBridge.Game.look;
 /// <summary>
 /// Draws a bike's two tyres where its suspension holds them: on the ground it stands on (a laid ramp
 /// included) rather than at full travel, so they never sink into what they ride on. Moves drawn parts
-/// only; the wheels' physics is the kit's.
+/// only, just before a frame is drawn; the wheels' physics is the kit's.
 /// </summary>
-public sealed class WheelPose : Component
+public sealed class WheelPose : DrawnPose
 {
     public KitBike? Bike;
 
@@ -49,7 +49,7 @@ public sealed class WheelPose : Component
         }
     }
 
-    protected override void LateUpdate()
+    protected override void PlaceForDraw()
     {
         if (model is null || Bike is null || front < 0 || rear < 0 || Bike.Crashed)
         {

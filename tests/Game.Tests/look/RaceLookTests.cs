@@ -49,6 +49,7 @@ public class RaceLookTests
         game.RunUntil(() =>
         {
             dustAtSpeed |= dust.Speed > WheelDust.MinSpeed + 4 && dust.Dust.ParticleCount > 0;
+            DrawnPose.PlaceAll(game.Scene);
             lift = Math.Max(lift, model.Parts.Where(p => p.Kind == MeshKind.Cylinder).Max(p => p.Offset.Y) - restY);
             if (pop.Pops > poppedSoFar)
             {
