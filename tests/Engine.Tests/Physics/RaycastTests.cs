@@ -107,7 +107,8 @@ public class RaycastTests
 
     /// <summary>
     /// A field of boxes, solid and trigger, lying and riding on bodies: every ray finds the same collider
-    /// at the same distance whether the query walks the tree itself or hands over to the library's walk.
+    /// at the same distance whether the query walks the tree itself or hands over to the library's walk,
+    /// slanting or along an axis.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -134,7 +135,18 @@ public class RaycastTests
         for (int i = 0; i < 200; i++)
         {
             var origin = new Vector3(random.NextSingle() * 44 - 22, 1 + random.NextSingle() * 8, random.NextSingle() * 12 - 6);
-            var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -random.NextSingle(), random.NextSingle() - 0.5f));
+            // Every third ray runs along an axis (a wheel looking straight down), from a point on a whole or
+            // half unit, where box faces lie: the walk's slab test then divides by zero.
+            var direction = (i % 3) switch
+            {
+                0 => Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -random.NextSingle(), random.NextSingle() - 0.5f)),
+                1 => -Vector3.UnitY,
+                _ => i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitZ,
+            };
+            if (i % 3 != 0)
+            {
+                origin = new Vector3(MathF.Round(origin.X * 2) / 2, MathF.Round(origin.Y * 2) / 2, MathF.Round(origin.Z * 2) / 2);
+            }
             bool triggers = i % 2 == 0;
             var ignore = i % 3 == 0 ? rider : null;
 
