@@ -195,8 +195,21 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is not null)
+        {
+            Position = position;
+            Rotation = rotation;
+            return;
+        }
+        // At the root both are local values: one change, marked once (a body's pose, each step).
+        var normalized = Quaternion.Normalize(rotation);
+        if (position == localPosition && normalized == localRotation)
+        {
+            return;
+        }
+        localPosition = position;
+        localRotation = normalized;
+        Invalidate();
     }
 
     public Vector3 TransformPoint(Vector3 local)

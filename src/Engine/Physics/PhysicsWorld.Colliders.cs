@@ -177,6 +177,7 @@ public sealed partial class PhysicsWorld
             c.PlacedSize = size;
             shapes[shape.ShapeId] = shape;
             WakeAround(shape.WorldBoundingBox);
+            StaticPlaced(shape.WorldBoundingBox);
         }
         c.SeenVersion = c.Transform.Version;
     }
@@ -314,6 +315,7 @@ public sealed partial class PhysicsWorld
             // Jitter2 wakes neither a sleeping body that a moved static body runs into nor one it
             // leaves behind. A small move asks the tree once, over both places together.
             var after = c.Shape.WorldBoundingBox;
+            StaticPlaced(after);
             if (JBoundingBox.Disjoint(before, after))
             {
                 WakeAround(before);

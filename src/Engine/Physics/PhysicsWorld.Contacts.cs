@@ -231,6 +231,48 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Units a kinematic body's overlap query looks past the body's own bounds.</summary>
+    private const float ClearMargin = 3f;
+
+    /// <summary>Whether a kinematic body other than <paramref name="rb"/> reaches into <paramref name="box"/>.</summary>
+    private bool KinematicWithin(Rigidbody rb, in JBoundingBox box)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var other = bodies[i];
+            if (other != rb && other.IsKinematic && other.Body!.Shapes.Count > 0 && BodyMeets(other.Body, box))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool BodyMeets(Jitter2.Dynamics.RigidBody body, in JBoundingBox box)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, box))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A static shape was placed or moved into <paramref name="box"/>: kinematic bodies whose empty room it reaches look again.</summary>
+    private void StaticPlaced(in JBoundingBox box)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.ClearAround is { } clear && !JBoundingBox.Disjoint(clear, box))
+            {
+                rb.ClearAround = null;
+            }
+        }
+    }
+
     private void QueryKinematicOverlaps(Rigidbody rb)
     {
         var own = rb.Body!;
@@ -247,9 +289,17 @@ public sealed partial class PhysicsWorld
         {
             bounds = JBoundingBox.CreateMerged(bounds, list[i].Shape!.WorldBoundingBox);
         }
+        if (rb.ClearAround is { } clear && JBoundingBox.Contains(clear, bounds) && !KinematicWithin(rb, clear))
+        {
+            // Still inside the room the last query found empty, and nothing has come into it since.
+            return;
+        }
+        // The query looks a little further than the body reaches: when that finds nothing, the next
+        // steps skip it for as long as the body stays inside.
+        var around = new JBoundingBox(bounds.Min - new JVector(ClearMargin), bounds.Max + new JVector(ClearMargin));
         proxies.Clear();
         var sink = new ProxySink(proxies);
-        world.DynamicTree.Query(ref sink, bounds);
+        world.DynamicTree.Query(ref sink, around);
         // Jitter2 only tests pairs with a dynamic body, so here it is only the static and kinematic ones.
         int kept = 0;
         for (int k = 0; k < proxies.Count; k++)
@@ -260,6 +310,7 @@ public sealed partial class PhysicsWorld
             }
         }
         proxies.RemoveRange(kept, proxies.Count - kept);
+        rb.ClearAround = proxies.Count == 0 ? around : null;
         if (proxies.Count == 0)
         {
             return;

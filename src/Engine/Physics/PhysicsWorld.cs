@@ -239,6 +239,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.PushPose();
         rb.WasActive = true;
         rb.Fresh = true;
+        rb.ClearAround = null;
 
         // Colliders already on the object or below it (a laid block, a released pile block) join this body.
         scratchColliders.Clear();

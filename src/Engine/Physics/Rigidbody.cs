@@ -74,6 +74,7 @@ public sealed class Rigidbody : Component
                 return;
             }
             isKinematic = value;
+            ClearAround = null;
             if (Body is not null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -249,6 +250,9 @@ public sealed class Rigidbody : Component
     internal List<Collider> Colliders { get; } = new(1);
 
     internal int SeenVersion { get; set; }
+
+    /// <summary>For a kinematic body: room around it that held nothing static or kinematic at its last overlap query.</summary>
+    internal Jitter2.LinearMath.JBoundingBox? ClearAround { get; set; }
 
     internal bool WasActive { get; set; }
 

@@ -121,9 +121,10 @@ public sealed class ParticleEffect : Component
         EnsureBuffer();
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
+        float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * Rotations.Deg2Rad);
         for (int i = 0; i < amount && count < particles.Length; i++)
         {
-            var dir = Vector3.Transform(ConeDirection(), rotation);
+            var dir = Vector3.Transform(ConeDirection(cosMax), rotation);
             var offset = ShapeRadius > 0 ? RandomInBall() * ShapeRadius : Vector3.Zero;
             particles[count++] = new Particle
             {
@@ -231,10 +232,9 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    private Vector3 ConeDirection()
+    /// <summary>Uniform over the spherical cap around +y whose rim is at <paramref name="cosMax"/>.</summary>
+    private Vector3 ConeDirection(float cosMax)
     {
-        // Uniform over the spherical cap of the cone around +y.
-        float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * Rotations.Deg2Rad);
         float y = Rng.Range(cosMax, 1f);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
         float a = Rng.Range(0f, MathF.Tau);

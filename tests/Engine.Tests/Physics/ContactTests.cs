@@ -46,6 +46,74 @@ public class ContactTests
         Assert.Equal(5f, body.Velocity.X, 4);
     }
 
+    /// <summary>
+    /// A kinematic trigger rides slowly through empty room; after a second something comes to stand in
+    /// its way half a unit ahead of it: made there, moved there from far off, or another kinematic body
+    /// teleported there. Returns the step of the rider's first trigger enter.
+    /// </summary>
+    private static int FirstEnter(string how)
+    {
+        Rigidbody rider = null!;
+        ContactLog log = null!;
+        BoxCollider? far = null;
+        Rigidbody? other = null;
+        var inWay = new Vector3(-2.75f, 1, 0);
+        var world = PhysicsFixture.Open(scene =>
+        {
+            rider = scene.Body("rider", new Vector3(-5, 1, 0), new Vector3(1), gravity: false, kinematic: true, trigger: true);
+            log = rider.GameObject.AddComponent<ContactLog>();
+            if (how == "there from the start")
+            {
+                scene.Box("post", inWay, new Vector3(0.5f, 2, 2));
+            }
+            else if (how == "moved there")
+            {
+                far = scene.Box("post", new Vector3(0, 1, 80), new Vector3(0.5f, 2, 2));
+            }
+            else if (how == "kinematic body teleported there")
+            {
+                other = scene.Body("post", new Vector3(0, 1, 80), new Vector3(0.5f, 2, 2), gravity: false, kinematic: true);
+            }
+        });
+        rider.Velocity = new Vector3(1, 0, 0);
+        for (int step = 1; step <= 150; step++)
+        {
+            if (step == 50)
+            {
+                switch (how)
+                {
+                    case "made there":
+                        world.ActiveScene!.Box("post", inWay, new Vector3(0.5f, 2, 2));
+                        break;
+                    case "moved there":
+                        far!.Transform.Position = inWay;
+                        break;
+                    case "kinematic body teleported there":
+                        other!.Position = inWay;
+                        break;
+                }
+            }
+            world.Steps(1);
+            if (log.Count("enter") > 0)
+            {
+                return step;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>A kinematic body skips its overlap query while the room around it stays empty, so whatever comes into that room must end the skipping.</summary>
+    [Theory]
+    [InlineData("made there")]
+    [InlineData("moved there")]
+    [InlineData("kinematic body teleported there")]
+    public void KinematicTrigger_MeetsWhatComesIntoItsWay_AsIfItHadStoodThere(string how)
+    {
+        int expected = FirstEnter("there from the start");
+        Assert.InRange(expected, 51, 150);
+        Assert.Equal(expected, FirstEnter(how));
+    }
+
     [Fact]
     public void StaticOverlap_ReportsNothing_EvenWithATrigger()
     {
