@@ -38,11 +38,14 @@ public static class AllBench
             log.WriteLine("warming up ...");
             figures["warmup_races"] = WarmUp(standard, log);
 
-            // Races on the standard level: speed, and where a frame's time goes.
+            // Races on the standard level: speed and the ratios, timed with a few stopwatch reads a step;
+            // then as many races again with every phase timed, for where a frame's time goes.
             var races = new List<RaceFigures>();
+            var phased = new List<RaceFigures>();
             for (int i = 0; i < Rounds; i++)
             {
-                races.Add(Race(standard, measure: true));
+                races.Add(Race(standard, Timing.Light));
+                phased.Add(Race(standard, Timing.Phases));
             }
             var simPerWall = races.Select(r => r.SimulatedSeconds / r.WallSeconds).ToList();
             var frameOverRaw = races.Select(r => r.FrameTicks / (double)r.JitterTicks).ToList();
@@ -57,8 +60,10 @@ public static class AllBench
             figures["frame_us"] = Math.Round(Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 1);
             figures["raw_step_us"] = Math.Round(Median(races.Select(r => Us(r.JitterTicks) / r.Steps)), 1);
             // Where a frame's time goes, in microseconds a frame: the frame's phases, and the physics phase's own parts.
-            figures["frame_us_by_phase"] = ByPhase<FramePhase>(races, r => r.FramePhaseTicks);
-            figures["physics_us_by_phase"] = ByPhase<StepPhase>(races, r => r.StepPhaseTicks);
+            figures["frame_us_by_phase"] = ByPhase<FramePhase>(phased, r => r.FramePhaseTicks);
+            figures["physics_us_by_phase"] = ByPhase<StepPhase>(phased, r => r.StepPhaseTicks);
+            // What timing every phase adds to a frame, against the light timing of the ratios.
+            figures["phase_timing_us"] = Math.Round(Median(phased.Select(r => Us(r.FrameTicks) / r.Frames)) - Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 2);
             figures["costliest_components_us"] = Costliest(standard);
 
             // Jitter2's step with its own table of potential pairs (16384 slots at least) against the
@@ -66,7 +71,7 @@ public static class AllBench
             log.WriteLine("pair table: Jitter2's own size against the fitted one ...");
             var pairTable = Interleaved([0, 1], fitted =>
             {
-                var r = Race(standard, measure: true, fitsPairTable: fitted == 1);
+                var r = Race(standard, Timing.Light, fitsPairTable: fitted == 1);
                 return Us(r.JitterTicks) / r.Steps;
             });
             figures["raw_step_us_jitter_table"] = Math.Round(Median(pairTable[0]), 1);
@@ -199,15 +204,27 @@ public static class AllBench
         return world;
     }
 
+    private enum Timing
+    {
+        None,
+
+        /// <summary>The frame, the physics step, Jitter2's step and the contact reports: a few stopwatch reads a step.</summary>
+        Light,
+
+        /// <summary>Every phase of the frame and of its physics steps.</summary>
+        Phases,
+    }
+
     /// <summary>One race of the scripted player from the start screen to its end.</summary>
-    private static RaceFigures Race(string level, bool measure, int maxFrames = 60 * 180, bool fitsPairTable = true)
+    private static RaceFigures Race(string level, Timing timing, int maxFrames = 60 * 180, bool fitsPairTable = true)
     {
         var world = Open(level);
         world.Frame(FrameTime);
         var physics = world.ActiveScene!.Physics;
         physics.FitsPairTable = fitsPairTable;
-        physics.MeasureTime = measure;
-        world.Timings = measure ? new PhaseTimes<FramePhase>() : null;
+        physics.MeasureTime = timing == Timing.Phases;
+        physics.MeasureLight = timing == Timing.Light;
+        world.Timings = timing == Timing.Phases ? new PhaseTimes<FramePhase>() : null;
         long steps0 = physics.StepCount;
         double sim0 = world.Clock.Time;
         long frames = 0, frameTicks = 0;
@@ -237,7 +254,7 @@ public static class AllBench
         const int least = 12, most = 18;
         for (int i = 1; i <= most; i++)
         {
-            var r = Race(level, measure: false);
+            var r = Race(level, Timing.None);
             log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms");
             if (i >= least && r.WallSeconds > last * 0.97)
             {
@@ -618,7 +635,7 @@ public static class AllBench
         Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
         Console.WriteLine($"| physics layer without the game's contact callbacks / raw | {S("layer_without_callbacks_over_raw")} | {S("layer_without_callbacks_over_raw_spread")} | |");
         Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
-        Console.WriteLine($"| where a frame goes, us a frame | {Phases(f, "frame_us_by_phase")} | | |");
+        Console.WriteLine($"| where a frame goes, us a frame (timed in other races, each phase timed: that adds {S("phase_timing_us")} us) | {Phases(f, "frame_us_by_phase")} | | |");
         Console.WriteLine($"| where the physics phase goes, us a frame | {Phases(f, "physics_us_by_phase")} | | |");
         Console.WriteLine($"| costliest component steps, us a frame (calls a frame) | {Phases(f, "costliest_components_us")} | | |");
         Console.WriteLine($"| raw Jitter2 step, us: Jitter2's own pair table / the fitted one | {S("raw_step_us_jitter_table")} / {S("raw_step_us_fitted_table")} | | |");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -88,14 +89,23 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Ticks (or bytes) per phase of the steps taken while <see cref="MeasureTime"/> was set.</summary>
     internal PhaseTimes<StepPhase>? Timings { get; set; }
 
+    /// <summary>
+    /// While set (and <see cref="MeasureTime"/> is not), each step times only itself, Jitter2's step
+    /// inside it and the contact reports: five stopwatch reads rather than one a phase, for ratios
+    /// that the timing itself should not move.
+    /// </summary>
+    internal bool MeasureLight { get; set; }
+
+    private long lightStepTicks, lightJitterTicks, lightDispatchTicks;
+
     /// <summary>Ticks spent in whole physics steps: sync, wheels, forces, Jitter2, poses and contacts.</summary>
-    internal long StepTicks => Timings?.Total ?? 0;
+    internal long StepTicks => Timings?.Total ?? lightStepTicks;
 
     /// <summary>Ticks spent inside Jitter2's own step alone.</summary>
-    internal long JitterTicks => Timings?[StepPhase.Jitter] ?? 0;
+    internal long JitterTicks => Timings?[StepPhase.Jitter] ?? lightJitterTicks;
 
     /// <summary>Ticks spent handing out the step's contact reports: mostly the game's own trigger and collision callbacks.</summary>
-    internal long DispatchTicks => Timings?[StepPhase.Dispatch] ?? 0;
+    internal long DispatchTicks => Timings?[StepPhase.Dispatch] ?? lightDispatchTicks;
 
     /// <summary>The underlying Jitter2 world, for measurements against raw Jitter2.</summary>
     internal World JitterWorld => world;
@@ -110,6 +120,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         var lap = new Lap(Timings?.Ticks, Timings?.CountsBytes ?? false);
+        bool light = MeasureLight && Timings is null;
+        long lightStart = light ? Stopwatch.GetTimestamp() : 0;
         StepCount++;
         SyncTransforms();
         lap.End((int)StepPhase.Sync);
@@ -155,15 +167,27 @@ public sealed partial class PhysicsWorld : IDisposable
         BeginContacts();
         lap.End((int)StepPhase.Forces);
 
+        long jitterStart = light ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
+        if (light)
+        {
+            lightJitterTicks += Stopwatch.GetTimestamp() - jitterStart;
+        }
         lap.End((int)StepPhase.Jitter);
         FitPairTable();
         PullPoses();
         lap.End((int)StepPhase.Poses);
         EndContacts();
         lap.End((int)StepPhase.Contacts);
+        long dispatchStart = light ? Stopwatch.GetTimestamp() : 0;
         DispatchContacts();
         lap.End((int)StepPhase.Dispatch);
+        if (light)
+        {
+            long end = Stopwatch.GetTimestamp();
+            lightDispatchTicks += end - dispatchStart;
+            lightStepTicks += end - lightStart;
+        }
     }
 
     /// <summary>
