@@ -226,5 +226,9 @@ internal enum StepMask
     Update = 2,
     Late = 4,
     Start = 8,
-    Contacts = 16,
+    TriggerEnter = 16,
+    TriggerStay = 32,
+    TriggerExit = 64,
+    CollisionEnter = 128,
+    Contacts = TriggerEnter | TriggerStay | TriggerExit | CollisionEnter,
 }

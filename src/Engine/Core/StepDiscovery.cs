@@ -29,10 +29,22 @@ internal static class StepDiscovery
         {
             mask |= StepMask.Start;
         }
-        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay))
-            || Overrides(type, nameof(Component.OnTriggerExit)) || Overrides(type, nameof(Component.OnCollisionEnter)))
+        // One bit a contact callback: a trigger staying is reported every step, mostly to components that only hear it begin.
+        if (Overrides(type, nameof(Component.OnTriggerEnter)))
         {
-            mask |= StepMask.Contacts;
+            mask |= StepMask.TriggerEnter;
+        }
+        if (Overrides(type, nameof(Component.OnTriggerStay)))
+        {
+            mask |= StepMask.TriggerStay;
+        }
+        if (Overrides(type, nameof(Component.OnTriggerExit)))
+        {
+            mask |= StepMask.TriggerExit;
+        }
+        if (Overrides(type, nameof(Component.OnCollisionEnter)))
+        {
+            mask |= StepMask.CollisionEnter;
         }
         return mask;
     }

@@ -436,13 +436,20 @@ public sealed partial class PhysicsWorld
 
     private static void ReportTo(GameObject target, ContactKind kind, Collider other)
     {
+        var heard = kind switch
+        {
+            ContactKind.TriggerEnter => StepMask.TriggerEnter,
+            ContactKind.TriggerStay => StepMask.TriggerStay,
+            ContactKind.TriggerExit => StepMask.TriggerExit,
+            _ => StepMask.CollisionEnter,
+        };
         var components = target.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
             // Disabled components hear contacts too, so a switched-off rider still dies on a hazard.
-            if ((c.Steps & StepMask.Contacts) == 0 || !c.Awoken || c.State == ComponentState.Destroyed)
+            if ((c.Steps & heard) == 0 || !c.Awoken || c.State == ComponentState.Destroyed)
             {
                 continue;
             }

@@ -114,6 +114,56 @@ public class ContactTests
         Assert.Equal(expected, FirstEnter(how));
     }
 
+    private sealed class EnterOnly : PedalBridge.Engine.Core.Component
+    {
+        public int Heard;
+
+        protected internal override void OnTriggerEnter(Collider other) => Heard++;
+    }
+
+    private sealed class StayOnly : PedalBridge.Engine.Core.Component
+    {
+        public int Heard;
+
+        protected internal override void OnTriggerStay(Collider other) => Heard++;
+    }
+
+    private sealed class ExitOnly : PedalBridge.Engine.Core.Component
+    {
+        public int Heard;
+
+        protected internal override void OnTriggerExit(Collider other) => Heard++;
+    }
+
+    /// <summary>Components that each hear only one kind of trigger report, side by side on one object, each hear theirs.</summary>
+    [Fact]
+    public void ComponentsHearingOneKindOfReportEach_HearTheirOwn()
+    {
+        Rigidbody body = null!;
+        EnterOnly enter = null!;
+        StayOnly stay = null!;
+        ExitOnly exit = null!;
+        ContactLog log = null!;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            var gate = scene.Box("gate", new Vector3(0, 1, 0), new Vector3(1, 2, 2), trigger: true).GameObject;
+            enter = gate.AddComponent<EnterOnly>();
+            stay = gate.AddComponent<StayOnly>();
+            exit = gate.AddComponent<ExitOnly>();
+            log = gate.AddComponent<ContactLog>();
+            body = scene.Body("rider", new Vector3(-3, 1, 0), new Vector3(0.5f), gravity: false);
+        });
+        body.Velocity = new Vector3(5, 0, 0);
+
+        world.Steps(100);
+
+        Assert.Equal(log.Count("enter"), enter.Heard);
+        Assert.Equal(log.Count("stay"), stay.Heard);
+        Assert.Equal(log.Count("exit"), exit.Heard);
+        Assert.Equal([1, 1], new[] { enter.Heard, exit.Heard });
+        Assert.True(stay.Heard > 0);
+    }
+
     [Fact]
     public void StaticOverlap_ReportsNothing_EvenWithATrigger()
     {
