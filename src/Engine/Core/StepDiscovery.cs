@@ -10,41 +10,29 @@ internal static class StepDiscovery
 
     public static StepMask For(Type type) => cache.GetOrAdd(type, Discover);
 
+    // Each overridable step with its bit; a contact callback has one of its own, since a trigger
+    // staying is reported every step, mostly to components that only hear it begin.
+    private static readonly (string Method, StepMask Step)[] Steps =
+    [
+        (nameof(Component.FixedUpdate), StepMask.Fixed),
+        (nameof(Component.Update), StepMask.Update),
+        (nameof(Component.LateUpdate), StepMask.Late),
+        (nameof(Component.Start), StepMask.Start),
+        (nameof(Component.OnTriggerEnter), StepMask.TriggerEnter),
+        (nameof(Component.OnTriggerStay), StepMask.TriggerStay),
+        (nameof(Component.OnTriggerExit), StepMask.TriggerExit),
+        (nameof(Component.OnCollisionEnter), StepMask.CollisionEnter),
+    ];
+
     private static StepMask Discover(Type type)
     {
         var mask = StepMask.None;
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        foreach (var (method, step) in Steps)
         {
-            mask |= StepMask.Fixed;
-        }
-        if (Overrides(type, nameof(Component.Update)))
-        {
-            mask |= StepMask.Update;
-        }
-        if (Overrides(type, nameof(Component.LateUpdate)))
-        {
-            mask |= StepMask.Late;
-        }
-        if (Overrides(type, nameof(Component.Start)))
-        {
-            mask |= StepMask.Start;
-        }
-        // One bit a contact callback: a trigger staying is reported every step, mostly to components that only hear it begin.
-        if (Overrides(type, nameof(Component.OnTriggerEnter)))
-        {
-            mask |= StepMask.TriggerEnter;
-        }
-        if (Overrides(type, nameof(Component.OnTriggerStay)))
-        {
-            mask |= StepMask.TriggerStay;
-        }
-        if (Overrides(type, nameof(Component.OnTriggerExit)))
-        {
-            mask |= StepMask.TriggerExit;
-        }
-        if (Overrides(type, nameof(Component.OnCollisionEnter)))
-        {
-            mask |= StepMask.CollisionEnter;
+            if (Overrides(type, method))
+            {
+                mask |= step;
+            }
         }
         return mask;
     }
