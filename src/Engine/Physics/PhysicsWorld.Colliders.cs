@@ -39,11 +39,15 @@ public sealed partial class PhysicsWorld
         shapes.EnsureCapacity(shapes.Count + count);
         spareStatics.EnsureCapacity(count);
         proxies.EnsureCapacity(count);
+        memberScratch.EnsureCapacity(count);
         // Each may turn loose; a pile of them passing a trigger overlaps it once per block.
         bodies.EnsureCapacity(bodies.Count + count);
         overlaps.EnsureCapacity(count);
         lastOverlaps.EnsureCapacity(count);
         events.EnsureCapacity(count);
+        collisionEvents.EnsureCapacity(count);
+        begunThisStep.EnsureCapacity(count);
+        forgotten.EnsureCapacity(count);
         foreach (var g in groups)
         {
             g.Members.EnsureCapacity(count);
