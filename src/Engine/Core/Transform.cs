@@ -21,6 +21,10 @@ public sealed class Transform
     private long stamp = NextStamp();
     private bool worldDirty = true;
 
+    // The newest stamp in this transform's subtree, itself included: when it has not changed, nothing
+    // below has moved, and the physics layer passes over every collider there without looking at it.
+    private long subtreeStamp;
+
     // Every child is dirty: none has been refreshed or added since they were last marked. Marking them
     // again is then skipped, so a bike that moves twice a step under a pile of a thousand blocks nobody
     // has looked at since visits none of them.
@@ -37,6 +41,7 @@ public sealed class Transform
     internal Transform(GameObject owner)
     {
         GameObject = owner;
+        subtreeStamp = stamp;
     }
 
     public GameObject GameObject { get; }
@@ -70,6 +75,23 @@ public sealed class Transform
 
     /// <summary>Changes whenever this transform's own local values or its parent change, not when an ancestor moves.</summary>
     internal long OwnVersion => stamp;
+
+    /// <summary>Changes whenever any transform in this subtree changes, or leaves it.</summary>
+    internal long SubtreeVersion => subtreeStamp;
+
+    /// <summary>The top of this transform's chain of parents (itself at the scene root).</summary>
+    internal Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+            return t;
+        }
+    }
 
     /// <summary>Told when this transform's own local values or its parent change (not an ancestor's).</summary>
     internal ITransformWatcher? Watcher { get; set; }
@@ -251,7 +273,13 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = LossyScale;
 
-        Parent?.children.Remove(this);
+        if (Parent is not null)
+        {
+            // Its old subtrees lose it: they count as changed.
+            MarkSubtreesChanged(Parent, NextStamp());
+            // A pile gives up its top block, the last child: looked for from the end.
+            Parent.children.RemoveAt(Parent.children.LastIndexOf(this));
+        }
         Parent = parent;
         if (parent is not null)
         {
@@ -305,6 +333,14 @@ public sealed class Transform
 
     private static long NextStamp() => Interlocked.Increment(ref stampCounter);
 
+    private static void MarkSubtreesChanged(Transform from, long newStamp)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            t.subtreeStamp = newStamp;
+        }
+    }
+
     /// <summary>
     /// A dirty transform's children are all dirty already (a child refreshes its parent first), so the
     /// walk stops there: a bike carrying a tall pile moves at the cost of one transform.
@@ -312,6 +348,7 @@ public sealed class Transform
     private void Invalidate()
     {
         stamp = NextStamp();
+        MarkSubtreesChanged(this, stamp);
         Watcher?.TransformChanged(this);
         if (worldDirty)
         {

@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
         c.Registered = true;
         colliders.Add(c);
         c.InScanList = true;
+        c.ScanRoot = null;
         Attach(c, FindOwner(c), true);
     }
 
@@ -132,6 +133,7 @@ public sealed partial class PhysicsWorld
         if (!c.InScanList && !(owner is not null && IsGroupMember(c, owner)))
         {
             c.InScanList = true;
+            c.ScanRoot = null;
             colliders.Add(c);
         }
         c.GetWorldBox(out var center, out var rotation, out var size);

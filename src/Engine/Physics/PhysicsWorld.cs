@@ -210,11 +210,21 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            // Nothing under the collider's root has changed since it was last looked at: nor has it.
+            // (A road's pieces, the coins and the lying blocks stand still under roots of their own.)
+            var root = c.ScanRoot;
+            if (root is not null && root.SubtreeVersion == c.ScanRootVersion)
+            {
+                continue;
+            }
             // A member that joined a group in this loop leaves the list at the next step.
             if (c.GroupIndex < 0 && c.Transform.Version != c.SeenVersion)
             {
                 Resync(c);
             }
+            root = c.Transform.Root;
+            c.ScanRoot = root;
+            c.ScanRootVersion = root.SubtreeVersion;
         }
         SyncGroups();
     }

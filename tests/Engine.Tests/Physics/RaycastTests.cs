@@ -160,4 +160,71 @@ public class RaycastTests
             Assert.Equal(libraryHit.Distance, ownHit.Distance);
         }
     }
+
+    /// <summary>
+    /// A static box two levels down under a root, standing still for a while among other still boxes;
+    /// then its ancestors are moved, or it is taken to another root which moves, or only a sibling moves.
+    /// A ray down where it should now be finds it, and none finds it where it was.
+    /// </summary>
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("taken to another root, which moved")]
+    [InlineData("made a root, then moved")]
+    [InlineData("a sibling moved")]
+    [InlineData("moved itself after standing still")]
+    public void StaticBox_IsFoundWhereItsAncestorsPutIt(string how)
+    {
+        PedalBridge.Engine.Core.GameObject root = null!, parent = null!, other = null!;
+        BoxCollider box = null!, sibling = null!;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            root = scene.CreateObject("root");
+            parent = scene.CreateObject("parent", root);
+            box = scene.Box("box", new Vector3(0, 1, 0), Vector3.One, parent: parent);
+            sibling = scene.Box("sibling", new Vector3(20, 1, 0), Vector3.One, parent: root);
+            other = scene.CreateObject("other");
+            other.Transform.Position = new Vector3(0, 0, 40);
+            for (int i = 0; i < 10; i++)
+            {
+                scene.Box($"still{i}", new Vector3(-30 + i * 3, 1, 0), Vector3.One, parent: root);
+            }
+        });
+        world.Steps(20);
+        var physics = world.ActiveScene!.Physics;
+        Vector3 expected = new(0, 1, 0);
+        switch (how)
+        {
+            case "grandparent moved":
+                root.Transform.Position = new Vector3(5, 0, 0);
+                expected = new Vector3(5, 1, 0);
+                break;
+            case "taken to another root, which moved":
+                parent.Transform.SetParent(other.Transform);
+                world.Steps(1);
+                other.Transform.Position += new Vector3(7, 0, 0);
+                expected = new Vector3(7, 1, 0);
+                break;
+            case "made a root, then moved":
+                parent.Transform.SetParent(null);
+                world.Steps(1);
+                parent.Transform.Position += new Vector3(0, 0, 6);
+                expected = new Vector3(0, 1, 6);
+                break;
+            case "a sibling moved":
+                sibling.Transform.Position += new Vector3(0, 0, 3);
+                break;
+            case "moved itself after standing still":
+                box.Transform.Position += new Vector3(-4, 0, 0);
+                expected = new Vector3(-4, 1, 0);
+                break;
+        }
+        world.Steps(1);
+
+        Assert.True(physics.Raycast(expected + new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(box, hit.Collider);
+        if (expected != new Vector3(0, 1, 0))
+        {
+            Assert.False(physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, 10, out var stale) && stale.Collider == box);
+        }
+    }
 }
