@@ -69,14 +69,14 @@ public sealed class race_calculation : Component
     /// <summary>The place of the rider named <paramref name="nm"/>: the last matching entry wins; 1 when none matches.</summary>
     public int get_my_pos(string nm)
     {
-        int found = 0;
-        for (int i = 0; i < bikes_in_order.Count; i++)
+        // The last rider of that name counts, so the search runs from the back and stops there.
+        for (int i = bikes_in_order.Count - 1; i >= 0; i--)
         {
             if (bikes_in_order[i].GameObject.Name == nm)
             {
-                found = i;
+                return i + 1;
             }
         }
-        return found + 1;
+        return 1;
     }
 }
