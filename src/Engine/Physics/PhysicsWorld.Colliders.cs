@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         collisionEvents.EnsureCapacity(count);
         begunThisStep.EnsureCapacity(count);
         forgotten.EnsureCapacity(count);
+        JitterReserve.Reserve(world, bodies.Count + colliders.Count + count);
         foreach (var g in groups)
         {
             g.Members.EnsureCapacity(count);
@@ -280,6 +281,7 @@ public sealed partial class PhysicsWorld
             return body;
         }
         body = world.CreateRigidBody();
+        JitterReserve.Reserve(body);
         body.MotionType = MotionType.Static;
         return body;
     }

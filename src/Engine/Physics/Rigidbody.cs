@@ -246,8 +246,8 @@ public sealed class Rigidbody : Component
 
     internal Vector3 CustomCenterOfMass => centerOfMass;
 
-    // Room for the one collider most bodies have, made with the body.
-    internal List<Collider> Colliders { get; } = new(1);
+    // Made with the body, with room for a bike's two: its own collider and its pile's.
+    internal List<Collider> Colliders { get; } = new(2);
 
     internal int SeenVersion { get; set; }
 

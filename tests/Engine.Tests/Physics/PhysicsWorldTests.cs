@@ -75,6 +75,52 @@ public class PhysicsWorldTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void JitterReserve_ReachesEverythingItSizes_InThisJitter2Build() => Assert.Empty(JitterReserve.Missing);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReservedWorld_AllocatesNothing_AsItsBodiesFirstMeet_AndStepsAsAnUnreservedOne(bool reserved)
+    {
+        var world = PhysicsFixture.Open(scene =>
+        {
+            if (reserved)
+            {
+                scene.Physics.Reserve(60);
+            }
+            BusyScene(scene);
+        });
+        var plain = PhysicsFixture.Open(BusyScene);
+        var physics = world.ActiveScene!.Physics;
+        // The first step fits the pair table to the scene's pairs.
+        world.Steps(1);
+        plain.Steps(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            physics.Step(GameClock.FixedDeltaTime);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 300; i++)
+        {
+            plain.ActiveScene!.Physics.Step(GameClock.FixedDeltaTime);
+        }
+
+        if (reserved)
+        {
+            Assert.Equal(0, allocated);
+        }
+        var a = world.ActiveScene!.All<Rigidbody>();
+        var b = plain.ActiveScene!.All<Rigidbody>();
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(a[i].Transform.Position, b[i].Transform.Position);
+            Assert.Equal(a[i].Transform.Rotation, b[i].Transform.Rotation);
+        }
+    }
+
     /// <summary>A heap of boxes that touch one another: hundreds of potential pairs, more than a small table holds.</summary>
     private static void Heap(Scene scene)
     {
