@@ -108,9 +108,24 @@ public abstract class Component
     /// <summary>Runs a routine owned by this component up to its first wait, then once per frame or per wait.</summary>
     public Routine StartCoroutine(System.Collections.IEnumerator routine) => World.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Runs a routine as <see cref="StartCoroutine"/> does, without a handle: it ends at its own end,
+    /// with this component, or through <see cref="StopAllCoroutines"/>, and starting it allocates no
+    /// bookkeeping of its own.
+    /// </summary>
+    public void RunCoroutine(System.Collections.IEnumerator routine) => World.Scheduler.Run(this, routine);
+
     public void StopCoroutine(Routine routine) => World.Scheduler.Stop(routine);
 
     public void StopAllCoroutines() => World.Scheduler.StopAll(this);
+
+    /// <summary>
+    /// Once, as the component joins its object, before it wakes and whether or not the object is
+    /// active: for what should be ready before a first wake-up in the middle of a race.
+    /// </summary>
+    protected internal virtual void OnAttached()
+    {
+    }
 
     protected internal virtual void Awake()
     {

@@ -55,6 +55,7 @@ public sealed class GameObject
         component.GameObject = this;
         component.Steps = StepDiscovery.For(component.GetType());
         components.Add(component);
+        component.OnAttached();
         Scene.OnComponentAdded(component);
         return component;
     }

@@ -18,7 +18,29 @@ public sealed class Routine
         Top = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Started without a handle to the caller, so the scheduler may use it again once it ends.</summary>
+    internal bool Unheld { get; init; }
+
+    /// <summary>A spare routine taken up again.</summary>
+    internal void Begin(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Top = body;
+        IsDone = false;
+        Wait = WaitKind.NextFrame;
+        WaitUntil = 0;
+        ReadyFrame = 0;
+    }
+
+    /// <summary>Lets go of what an ended routine ran, so that a spare one keeps nothing alive.</summary>
+    internal void Clear()
+    {
+        Owner = null!;
+        Top = null;
+        below?.Clear();
+    }
 
     public bool IsDone { get; internal set; }
 

@@ -13,11 +13,13 @@ public sealed class Scheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
     private static readonly Predicate<TimedCall> callGone = c => c.IsCancelled;
-    private static readonly Predicate<Routine> routineGone = r => r.IsDone;
 
     private readonly GameClock clock;
     private readonly List<TimedCall> calls = [];
     private readonly List<Routine> routines = [];
+
+    // Routines started by Run, which nobody holds, given back once they end; Start's are never reused.
+    private readonly Stack<Routine> spareRoutines = new();
     private bool callsChanged;
     private bool routinesChanged;
 
@@ -87,6 +89,41 @@ public sealed class Scheduler
         routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine that no caller holds, so it stops only with its owner (destroyed, or through
+    /// StopAll) or at its own end; once it ends its bookkeeping serves the next one run.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        if (owner.State == ComponentState.Destroyed)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on a destroyed {owner.GetType().Name}.");
+        }
+        Routine routine;
+        if (spareRoutines.TryPop(out var spare))
+        {
+            routine = spare;
+            routine.Begin(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Unheld = true };
+        }
+        routines.Add(routine);
+        Advance(routine);
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> routines running at once, so starting them mid-race grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        routines.EnsureCapacity(count);
+        spareRoutines.EnsureCapacity(count);
+        while (spareRoutines.Count < count)
+        {
+            spareRoutines.Push(new Routine(null!, null!) { Unheld = true, IsDone = true });
+        }
     }
 
     public void Stop(Routine routine)
@@ -164,8 +201,27 @@ public sealed class Scheduler
         if (routinesChanged)
         {
             routinesChanged = false;
-            routines.RemoveAll(routineGone);
+            SweepRoutines();
         }
+    }
+
+    private void SweepRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                routines[kept++] = r;
+            }
+            else if (r.Unheld)
+            {
+                r.Clear();
+                spareRoutines.Push(r);
+            }
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     private void Advance(Routine r)

@@ -13,6 +13,12 @@ public abstract class Collider : Component
 {
     private bool isTrigger;
 
+    protected Collider()
+    {
+        // Made with the collider: a first contact mid-race then allocates nothing.
+        AsCollision = new Collision(this);
+    }
+
     /// <summary>A trigger volume reports enter, stay and exit instead of colliding; may change at run time.</summary>
     public bool IsTrigger
     {
@@ -65,9 +71,7 @@ public abstract class Collider : Component
     internal long ScanRootVersion { get; set; }
 
     /// <summary>What a collision with this collider hands the other side; it only names this collider, so one serves every report.</summary>
-    internal Collision AsCollision => asCollision ??= new Collision(this);
-
-    private Collision? asCollision;
+    internal Collision AsCollision { get; }
 
     /// <summary>The shape last taken out of the world, kept to place again when the collider comes back at the same size.</summary>
     internal ColliderShape? SpareShape { get; set; }

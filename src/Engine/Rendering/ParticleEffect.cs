@@ -179,18 +179,17 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    // The random numbers are made as the effect joins its object rather than at the first particle:
+    // an effect that first plays mid-race (a splash, a burst of nitro on an object switched on for
+    // it) then costs the frame nothing. Enabling makes them again if the object was renamed since.
+    protected internal override void OnAttached() => PrepareRandom();
+
     protected internal override void OnEnable()
     {
-        // The buffer and the random numbers are made here rather than at the first particle: an
-        // effect that first plays mid-race (a splash, a burst of nitro) then costs the frame nothing.
         if (GameObject is not null)
         {
             EnsureBuffer();
-            if (random is null && readyRandom is null)
-            {
-                readyRandomName = GameObject.Name;
-                readyRandom = new GameRandom(SeedFrom(readyRandomName));
-            }
+            PrepareRandom();
         }
         if (PlayOnAwake && !emitting)
         {
@@ -207,6 +206,15 @@ public sealed class ParticleEffect : Component
             return;
         }
         Simulate(Clock.DeltaTime);
+    }
+
+    private void PrepareRandom()
+    {
+        if (random is null && (readyRandom is null || readyRandomName != GameObject.Name))
+        {
+            readyRandomName = GameObject.Name;
+            readyRandom = new GameRandom(SeedFrom(readyRandomName));
+        }
     }
 
     private GameRandom Rng => random ??= TakeRandom();

@@ -63,49 +63,35 @@ public sealed class LerpEffect : Component
             lerpLaunched = true;
             // Launched once for good: the test is over.
             StopLateUpdates();
-            StartCoroutine(LerpPosition(positionToMoveTo, lerpDuration));
+            RunCoroutine(LerpPosition(positionToMoveTo, lerpDuration));
             if (!isForCoin && !isTNT)
             {
-                StartCoroutine(LerpRotation(Rotations.FromEuler(targetRotation), lerpDuration));
+                RunCoroutine(LerpRotation(Rotations.FromEuler(targetRotation), lerpDuration));
             }
         }
     }
 
-    /// <summary>Moves the object in a straight line at constant speed to <paramref name="targetPosition"/>, advancing by the game clock's frame time.</summary>
-    public IEnumerator LerpPosition(Vector3 targetPosition, float duration)
+    // The flights are made with the effect, when the course is built, and serve every launch: as
+    // iterator methods they would build two objects a launch, one for each of a hundred coins.
+    private readonly PositionFlight positionFlight;
+    private readonly RotationFlight rotationFlight;
+
+    public LerpEffect()
     {
-        float t = 0;
-        var start = Transform.Position;
-        while (t < duration)
-        {
-            Transform.Position = start + (targetPosition - start) * (t / duration);
-            t += Clock.DeltaTime;
-            yield return null;
-        }
-        Transform.Position = targetPosition;
-        if (isTNT)
-        {
-            Invoke(nameof(addRigid), 1);
-        }
+        positionFlight = new PositionFlight(this);
+        rotationFlight = new RotationFlight(this);
     }
 
+    /// <summary>
+    /// Moves the object in a straight line at constant speed to <paramref name="targetPosition"/>,
+    /// advancing by the game clock's frame time; a landed explosive is handed to physics a second later.
+    /// </summary>
+    public IEnumerator LerpPosition(Vector3 targetPosition, float duration) =>
+        (positionFlight.IsRunning ? new PositionFlight(this) : positionFlight).Begin(targetPosition, duration);
+
     /// <summary>Turns the object to <paramref name="endValue"/> along the normalised linear path; explosives never turn.</summary>
-    public IEnumerator LerpRotation(Quaternion endValue, float duration)
-    {
-        if (isTNT)
-        {
-            yield break;
-        }
-        float t = 0;
-        var start = Transform.Rotation;
-        while (t < duration)
-        {
-            Transform.Rotation = Quaternion.Lerp(start, endValue, t / duration);
-            t += Clock.DeltaTime;
-            yield return null;
-        }
-        Transform.Rotation = endValue;
-    }
+    public IEnumerator LerpRotation(Quaternion endValue, float duration) =>
+        (rotationFlight.IsRunning ? new RotationFlight(this) : rotationFlight).Begin(endValue, duration);
 
     /// <summary>Hands a landed explosive to physics: it falls and tumbles from now on.</summary>
     public void addRigid()
@@ -114,5 +100,125 @@ public sealed class LerpEffect : Component
         rb.UseGravity = true;
         rb.IsKinematic = false;
         rb.Constraints &= ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    /// <summary>One pass a frame from the launch: a straight line from where the object was at the first pass.</summary>
+    private sealed class PositionFlight(LerpEffect owner) : IEnumerator
+    {
+        private static readonly WaitForSeconds BeforeRelease = new(1);
+
+        private Stage stage = Stage.Ended;
+        private Vector3 start;
+        private Vector3 target;
+        private float duration;
+        private float t;
+
+        private enum Stage
+        {
+            Ready,
+            Flying,
+            Landed,
+            Ended,
+        }
+
+        public bool IsRunning => stage != Stage.Ended;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Begin(Vector3 targetPosition, float seconds)
+        {
+            target = targetPosition;
+            duration = seconds;
+            stage = Stage.Ready;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var transform = owner.Transform;
+            switch (stage)
+            {
+                case Stage.Ready:
+                    t = 0;
+                    start = transform.Position;
+                    stage = Stage.Flying;
+                    break;
+                case Stage.Landed:
+                    stage = Stage.Ended;
+                    owner.addRigid();
+                    return false;
+                case Stage.Ended:
+                    return false;
+            }
+            Current = null;
+            if (t < duration)
+            {
+                transform.Position = start + (target - start) * (t / duration);
+                t += owner.Clock.DeltaTime;
+                return true;
+            }
+            transform.Position = target;
+            if (owner.isTNT)
+            {
+                stage = Stage.Landed;
+                Current = BeforeRelease;
+                return true;
+            }
+            stage = Stage.Ended;
+            return false;
+        }
+
+        public void Reset() => stage = Stage.Ready;
+    }
+
+    /// <summary>The same schedule as <see cref="PositionFlight"/>, with rotations.</summary>
+    private sealed class RotationFlight(LerpEffect owner) : IEnumerator
+    {
+        private bool running;
+        private bool started;
+        private Quaternion start;
+        private Quaternion end;
+        private float duration;
+        private float t;
+
+        public bool IsRunning => running;
+
+        public object? Current => null;
+
+        public IEnumerator Begin(Quaternion endValue, float seconds)
+        {
+            end = endValue;
+            duration = seconds;
+            running = true;
+            started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!running || owner.isTNT)
+            {
+                running = false;
+                return false;
+            }
+            var transform = owner.Transform;
+            if (!started)
+            {
+                started = true;
+                t = 0;
+                start = transform.Rotation;
+            }
+            if (t < duration)
+            {
+                transform.Rotation = Quaternion.Lerp(start, end, t / duration);
+                t += owner.Clock.DeltaTime;
+                return true;
+            }
+            transform.Rotation = end;
+            running = false;
+            return false;
+        }
+
+        public void Reset() => started = false;
     }
 }

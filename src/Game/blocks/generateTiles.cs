@@ -122,7 +122,7 @@ public sealed class generateTiles : Component
         pile.RemoveAt(pile.Count - 1);
         CubeManager.PlayerCubes--;
         counter++;
-        StartCoroutine(b.GetComponent<rigidEnabler>()!.addRigid());
+        RunCoroutine(b.GetComponent<rigidEnabler>()!.addRigid());
     }
 
     /// <summary>Throws up to <paramref name="count"/> blocks off the top of the pile to the discard position.</summary>

@@ -54,20 +54,62 @@ public sealed class train_alarm : Component
         if (dist < activationDistance)
         {
             thePlayerIsHere = true;
-            StartCoroutine(upd());
+            RunCoroutine(upd());
         }
     }
 
-    private IEnumerator upd()
+    // Made with the alarm, so the lights starting mid-race build nothing; an iterator method would.
+    private readonly Flash flash;
+
+    public train_alarm()
     {
-        while (IsActiveAndEnabled)
+        flash = new Flash(this);
+    }
+
+    /// <summary>The flashing routine: light 2, then light 1, a second each, for as long as the alarm is active and enabled.</summary>
+    private IEnumerator upd() => (flash.IsRunning ? new Flash(this) : flash).Begin();
+
+    private sealed class Flash(train_alarm owner) : IEnumerator
+    {
+        private bool running;
+        private bool secondLight;
+
+        public bool IsRunning => running;
+
+        public object? Current => second;
+
+        public IEnumerator Begin()
         {
-            light2.Enabled = true;
-            light1.Enabled = false;
-            yield return second;
-            light2.Enabled = false;
-            light1.Enabled = true;
-            yield return second;
+            running = true;
+            secondLight = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (!running)
+            {
+                return false;
+            }
+            if (!secondLight)
+            {
+                if (!owner.IsActiveAndEnabled)
+                {
+                    running = false;
+                    return false;
+                }
+                owner.light2.Enabled = true;
+                owner.light1.Enabled = false;
+            }
+            else
+            {
+                owner.light2.Enabled = false;
+                owner.light1.Enabled = true;
+            }
+            secondLight = !secondLight;
+            return true;
+        }
+
+        public void Reset() => secondLight = false;
     }
 }

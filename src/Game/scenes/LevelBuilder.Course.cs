@@ -84,6 +84,10 @@ public static partial class LevelBuilder
         int all = blocks + level.Blocks.Sum(row => row.Count * row.Rows);
         scene.Physics.Reserve(all + level.Coins.Sum(row => row.Count) + level.Nitro.Count + level.Explosives.Count);
         scene.Reserve<Rigidbody>(all);
+        // Every laid block waits in a routine, and every coin, crate and roadside object flies in by
+        // one or two, many of them at once at the start.
+        int flights = level.Coins.Sum(row => row.Count) + level.Explosives.Count + 2 * level.Roadside.Count;
+        scene.World.Scheduler.Reserve(all + flights + level.Crossings.Count);
         CubeManager.CubeList.EnsureCapacity(all);
         generateTiles.pathList.EnsureCapacity(all);
         // Whichever bike the player rides carries the pile.

@@ -103,6 +103,32 @@ public class SchedulerTests
         Assert.Equal(0, world.Scheduler.PendingCalls);
     }
 
+    [Fact]
+    public void RunRoutine_UsedAgainOnceEnded_StartsClean_AndItsLastOwnerCannotStopIt()
+    {
+        var log = new List<string>();
+        Recorder a = null!, b = null!;
+        var (world, _) = TestWorld.With(s =>
+        {
+            a = s.CreateObject("a").AddComponent(new Recorder());
+            b = s.CreateObject("b").AddComponent(new Recorder());
+        });
+        world.Scheduler.Reserve(1);
+
+        // Stopped inside its nested routine: the routine it interrupted must not outlive it.
+        a.RunCoroutine(Outer(log));
+        Assert.Equal(["outer0"], log);
+        a.StopAllCoroutines();
+        world.Frame(TestWorld.Frame);
+
+        b.RunCoroutine(Wait(log, "b-wait", new WaitForSeconds(0.1f)));
+        a.StopAllCoroutines();
+        world.Frames(30);
+
+        Assert.Equal(["outer0", "b-wait"], log);
+        Assert.Equal(0, world.Scheduler.RunningRoutines);
+    }
+
     private static System.Collections.IEnumerator Wait(List<string> log, string label, object wait)
     {
         yield return wait;

@@ -101,6 +101,37 @@ public class LerpEffectTests
         Assert.Equal(effect.positionToMoveTo, go.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SecondFlight_RunsFromWhereTheFirstLeftTheObject(bool rotation)
+    {
+        // The player stays out of reach: only the flights run here, and the effect makes one of each for all its runs.
+        var (fx, e) = Build(new LerpEffect());
+        var t = fx.Scene.Find("prop")!.Transform;
+        var first = new Vector3(10, 0, 0);
+        var second = new Vector3(10, 8, 4);
+        var firstTurn = Rotations.FromEuler(0, 90, 0);
+        var secondTurn = Rotations.FromEuler(0, 90, 90);
+        e.RunCoroutine(rotation ? e.LerpRotation(firstTurn, 1) : e.LerpPosition(first, 1));
+        fx.Frames(70);
+
+        e.RunCoroutine(rotation ? e.LerpRotation(secondTurn, 1) : e.LerpPosition(second, 1));
+        fx.Frames(31);
+        if (rotation)
+        {
+            Assert.True(Quaternion.Dot(t.Rotation, Quaternion.Normalize(Quaternion.Lerp(firstTurn, secondTurn, 0.5f))) > 0.999f, "halfway from the first turn");
+        }
+        else
+        {
+            Assert.True(Vector3.Distance(t.Position, (first + second) / 2) < 0.5f, $"halfway from the first landing, at {t.Position}");
+        }
+        fx.Frames(40);
+        Assert.Equal(rotation ? secondTurn : t.Rotation, t.Rotation);
+        Assert.Equal(rotation ? t.Position : second, t.Position);
+        Assert.Equal(0, fx.World.Scheduler.RunningRoutines);
+    }
+
     [Fact]
     public void Explosive_IsReleasedToPhysicsOneSecondAfterItLands_NotAfterItStarts()
     {
