@@ -401,10 +401,9 @@ public sealed partial class PhysicsWorld
             }
             if (rb.Group is { } group)
             {
-                foreach (var c in group.Members)
-                {
-                    c.Shape!.Translation = c.PlacedCenter - com;
-                }
+                // The members' shapes follow when they are next tested: a block laid off the pile moves
+                // the centre of mass there and back before then, which would refit every member twice.
+                group.MemberShapesStale = true;
                 group.BoxDirty = true;
                 RebuildGroupShape(group);
             }
@@ -512,12 +511,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Places each member's shape about its body's centre of mass as it now stands, if that moved since.</summary>
+    private static void FreshenMembers(TriggerGroup group)
+    {
+        if (!group.MemberShapesStale)
+        {
+            return;
+        }
+        group.MemberShapesStale = false;
+        var com = group.Owner.CenterOfMassInFrame;
+        var members = group.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            var at = (JVector)(c.PlacedCenter - com);
+            if (c.Shape!.Translation != at)
+            {
+                c.Shape.Translation = at;
+            }
+        }
+    }
+
     /// <summary>Members moved by game code are placed again and changed boxes rebuilt; before each step and each ray.</summary>
     private void SyncGroups()
     {
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
+            FreshenMembers(g);
             if (g.MembersMoved)
             {
                 ResyncMembers(g);

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
             MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
         var min = localCenter - extent;
         var max = localCenter + extent;
+        FreshenMembers(group.Group);
         var members = group.Group.Members;
         var posA = body.Position;
         var oriA = body.Orientation;
@@ -145,6 +146,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        FreshenMembers(a.Group);
+        FreshenMembers(b.Group);
         var posA = bodyA.Position;
         var oriA = bodyA.Orientation;
         var posB = bodyB.Position;

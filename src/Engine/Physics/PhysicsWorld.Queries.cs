@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
     private static void RaycastMembers(TriggerGroup group, Jitter2.Dynamics.RigidBody body, Vector3 origin, Vector3 unit,
         ref Collider? nearest, ref Vector3 nearestNormal, ref float nearestDistance)
     {
+        FreshenMembers(group);
         var orientation = body.Orientation;
         var position = body.Position;
         var from = (Jitter2.LinearMath.JVector)origin;

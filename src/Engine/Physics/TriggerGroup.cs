@@ -24,6 +24,9 @@ internal sealed class TriggerGroup(Rigidbody owner) : ITransformWatcher
     /// <summary>The covering box must be built again before the next query or step.</summary>
     public bool BoxDirty { get; set; }
 
+    /// <summary>The body's centre of mass moved since the members' shapes were placed about it.</summary>
+    public bool MemberShapesStale { get; set; }
+
     /// <summary>Game code wrote a member's own transform since the last step.</summary>
     public bool MembersMoved { get; set; }
 

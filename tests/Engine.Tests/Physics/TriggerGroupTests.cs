@@ -157,4 +157,36 @@ public class TriggerGroupTests
         Assert.Equal(top.GetComponent<Rigidbody>(), own.AttachedRigidbody);
         Assert.Equal(p.Carrier, p.Blocks[0].GetComponent<BoxCollider>()!.AttachedRigidbody);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CarrierCentreOfMassMoving_LeavesEveryMemberWhereItStands(bool weightLeavesAgain)
+    {
+        // A solid weight on the carrier moves its centre of mass up among the blocks; taken off again
+        // before the next step, as a laid block is, it moves it there and back.
+        var grouped = Build(grouped: true, kinematic: false);
+        var single = Build(grouped: false, kinematic: false);
+        foreach (var p in new[] { grouped, single })
+        {
+            var scene = p.World.ActiveScene!;
+            var weight = scene.Box("weight", new Vector3(-3, 1.2f, 0), Vector3.One, parent: p.Carrier.GameObject);
+            Assert.True(p.Carrier.CenterOfMass.Y > 1f);
+            // Straight down onto the top block, before any step has placed the pile again: met at its top face.
+            Assert.True(scene.Physics.Raycast(new Vector3(-3, 5, 0), -Vector3.UnitY, 10, out var hit));
+            Assert.Equal("block_6", hit.Collider.GameObject.Name);
+            Assert.Equal(5 - (Step * 6 + BlockSize.Y / 2), hit.Distance, 3);
+            if (weightLeavesAgain)
+            {
+                weight.Transform.SetParent(null);
+                weight.Transform.Position = new Vector3(0, -50, 0);
+            }
+        }
+
+        grouped.World.Steps(100);
+        single.World.Steps(100);
+
+        Assert.Equal(Logs(single), Logs(grouped));
+        Assert.Equal("enter:post", grouped.Blocks[3].Entries[0]);
+    }
 }
