@@ -28,6 +28,17 @@ public sealed class LerpEffect : Component
     public bool isTNT;
     public Vector3 targetRotation;
 
+    // The flights are made with the effect, when the course is built, and serve every launch: as
+    // iterator methods they would build two objects a launch, one for each of a hundred coins.
+    private readonly PositionFlight positionFlight;
+    private readonly RotationFlight rotationFlight;
+
+    public LerpEffect()
+    {
+        positionFlight = new PositionFlight(this);
+        rotationFlight = new RotationFlight(this);
+    }
+
     protected override void Start()
     {
         positionToMoveTo = Transform.Position;
@@ -69,17 +80,6 @@ public sealed class LerpEffect : Component
                 RunCoroutine(LerpRotation(Rotations.FromEuler(targetRotation), lerpDuration));
             }
         }
-    }
-
-    // The flights are made with the effect, when the course is built, and serve every launch: as
-    // iterator methods they would build two objects a launch, one for each of a hundred coins.
-    private readonly PositionFlight positionFlight;
-    private readonly RotationFlight rotationFlight;
-
-    public LerpEffect()
-    {
-        positionFlight = new PositionFlight(this);
-        rotationFlight = new RotationFlight(this);
     }
 
     /// <summary>
