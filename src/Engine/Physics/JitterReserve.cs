@@ -57,10 +57,10 @@ internal static class JitterReserve
             .Concat(new (object? Member, string Name)[]
             {
                 (ArbiterShards, "arbiters.dictionaries"), (ArbiterPool, "arbiterPool"), (IslandPool, "islandPool"),
-                (IslandBodies, "Island.InternalBodies"), (TreeNodes, "nodes"), (ElementsOf(WorldBodies), "bodies.elements"),
-                (ElementsOf(WorldIslands), "islands.elements"), (ElementsOf(TreeProxies), "proxies.elements"), (BodyContacts, "RigidBody.InternalContacts"),
-                (BodyConnections, "RigidBody.InternalConnections"),
-                (BodyShapes, "RigidBody.InternalShapes"), (CcdQueries, "ccdQueries"),
+                (IslandBodies, "Island.InternalBodies"), (TreeNodes, "nodes"), (CcdQueries, "ccdQueries"),
+                (ElementsOf(WorldBodies), "bodies.elements"), (ElementsOf(WorldIslands), "islands.elements"),
+                (ElementsOf(TreeProxies), "proxies.elements"), (BodyContacts, "RigidBody.InternalContacts"),
+                (BodyConnections, "RigidBody.InternalConnections"), (BodyShapes, "RigidBody.InternalShapes"),
             }.Where(m => m.Member is null).Select(m => m.Name));
 
     /// <summary>
@@ -130,7 +130,7 @@ internal static class JitterReserve
         }
     }
 
-    /// <summary>Room for the contacts and connections of one body; Jitter2 starts them empty.</summary>
+    /// <summary>Room for the contacts, connections and shapes of one body; Jitter2 starts them empty.</summary>
     public static void Reserve(RigidBody body)
     {
         Ensure(BodyContacts?.GetValue(body), 4);
