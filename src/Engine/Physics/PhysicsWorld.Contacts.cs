@@ -203,6 +203,16 @@ public sealed partial class PhysicsWorld
     private void EndContacts()
     {
         // Jitter2 only tests pairs with a dynamic body, so kinematic bodies look for their triggers themselves.
+        // Each one's reach is taken first, for the others' check that their empty room is still empty.
+        kinematicReach.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic && rb.Body!.Shapes.Count > 0)
+            {
+                kinematicReach.Add((rb, Reach(rb.Body)));
+            }
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -237,18 +247,33 @@ public sealed partial class PhysicsWorld
     /// <summary>Units a kinematic body's overlap query looks past the body's own bounds.</summary>
     private const float ClearMargin = 3f;
 
+    /// <summary>The kinematic bodies with shapes, each with the box around all of them, as this step's contacts found them.</summary>
+    private readonly List<(Rigidbody Body, JBoundingBox Reach)> kinematicReach = [];
+
     /// <summary>Whether a kinematic body other than <paramref name="rb"/> reaches into <paramref name="box"/>.</summary>
     private bool KinematicWithin(Rigidbody rb, in JBoundingBox box)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematicReach.Count; i++)
         {
-            var other = bodies[i];
-            if (other != rb && other.IsKinematic && other.Body!.Shapes.Count > 0 && BodyMeets(other.Body, box))
+            var (other, reach) = kinematicReach[i];
+            // A train's cars are looked at one by one only when the train as a whole comes near.
+            if (other != rb && !JBoundingBox.Disjoint(reach, box) && BodyMeets(other.Body!, box))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    private static JBoundingBox Reach(Jitter2.Dynamics.RigidBody body)
+    {
+        var shapes = body.Shapes;
+        var reach = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            reach = JBoundingBox.CreateMerged(reach, shapes[i].WorldBoundingBox);
+        }
+        return reach;
     }
 
     private static bool BodyMeets(Jitter2.Dynamics.RigidBody body, in JBoundingBox box)

@@ -62,22 +62,29 @@ public sealed partial class PhysicsWorld
         ref Collider? nearest, ref Vector3 nearestNormal, ref float nearestDistance)
     {
         FreshenMembers(group);
+        // The members are placed in the body's frame: the ray goes into it once, not once a member.
         var orientation = body.Orientation;
-        var position = body.Position;
-        var from = (Jitter2.LinearMath.JVector)origin;
-        var towards = (Jitter2.LinearMath.JVector)unit;
+        var conjugate = JQuaternion.Conjugate(orientation);
+        var from = JVector.Transform((JVector)origin - body.Position, conjugate);
+        var towards = JVector.Transform((JVector)unit, conjugate);
         var members = group.Members;
+        int best = -1;
+        JVector bestNormal = JVector.Zero;
         for (int i = 0; i < members.Count; i++)
         {
-            var shape = members[i].Shape!;
             // As in the tree: a member the ray starts inside is passed over.
-            if (BoxRay.CastAt(shape, orientation, position, from, towards, out float distance, out var n)
+            if (members[i].Shape!.LocalRayCast(from, towards, out var n, out float distance)
                 && distance > 0 && distance < nearestDistance)
             {
-                nearest = members[i];
-                nearestNormal = n;
+                best = i;
+                bestNormal = n;
                 nearestDistance = distance;
             }
+        }
+        if (best >= 0)
+        {
+            nearest = members[best];
+            nearestNormal = JVector.Transform(bestNormal, orientation);
         }
     }
 
