@@ -65,11 +65,6 @@ public abstract class Collider : Component
     /// <summary>The transform version last seen by the physics world; a difference means game code moved something.</summary>
     internal int SeenVersion { get; set; }
 
-    /// <summary>The root of the collider's transform at the last scan, and that root's subtree version then.</summary>
-    internal Transform? ScanRoot { get; set; }
-
-    internal long ScanRootVersion { get; set; }
-
     /// <summary>What a collision with this collider hands the other side; it only names this collider, so one serves every report.</summary>
     internal Collision AsCollision { get; }
 

@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using PedalBridge.Engine.Core;
 
 namespace PedalBridge.Engine.Physics;
 
@@ -73,15 +74,39 @@ public sealed partial class PhysicsWorld
         int kept = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (c.GroupIndex >= 0)
+            var entry = colliders[i];
+            if (entry.Collider.GroupIndex >= 0)
             {
-                c.InScanList = false;
+                entry.Collider.InScanList = false;
                 continue;
             }
-            colliders[kept++] = c;
+            colliders[kept++] = entry;
         }
         colliders.RemoveRange(kept, colliders.Count - kept);
+    }
+
+    /// <summary>
+    /// A collider in the list scanned for moves, with its transform's root at the last scan and that
+    /// root's subtree version then. The scan reads these side by side rather than from each collider,
+    /// so a step that finds nothing moved touches no collider at all.
+    /// </summary>
+    private struct ScanEntry(Collider collider)
+    {
+        public readonly Collider Collider = collider;
+        public Transform? Root;
+        public long RootVersion;
+    }
+
+    private void RemoveFromScan(Collider c)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Collider == c)
+            {
+                colliders.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     internal void Register(Collider c)
@@ -95,9 +120,8 @@ public sealed partial class PhysicsWorld
             c.Id = ++nextColliderId;
         }
         c.Registered = true;
-        colliders.Add(c);
+        colliders.Add(new ScanEntry(c));
         c.InScanList = true;
-        c.ScanRoot = null;
         Attach(c, FindOwner(c), true);
     }
 
@@ -112,7 +136,7 @@ public sealed partial class PhysicsWorld
         if (c.InScanList)
         {
             c.InScanList = false;
-            colliders.Remove(c);
+            RemoveFromScan(c);
         }
     }
 
@@ -134,8 +158,7 @@ public sealed partial class PhysicsWorld
         if (!c.InScanList && !(owner is not null && IsGroupMember(c, owner)))
         {
             c.InScanList = true;
-            c.ScanRoot = null;
-            colliders.Add(c);
+            colliders.Add(new ScanEntry(c));
         }
         c.GetWorldBox(out var center, out var rotation, out var size);
         var extent = Vector3.Max(size, new Vector3(MinExtent));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using PedalBridge.Engine.Core;
@@ -16,7 +17,7 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly World world;
     private readonly List<Rigidbody> bodies = [];
-    private readonly List<Collider> colliders = [];
+    private readonly List<ScanEntry> colliders = [];
     private readonly List<WheelCollider> wheels = [];
     private readonly List<Collider> scratchColliders = [];
     private int nextColliderId;
@@ -209,22 +210,24 @@ public sealed partial class PhysicsWorld : IDisposable
         // A resync may add a collider that left a group at the end of this list, but never removes one.
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            ref var entry = ref CollectionsMarshal.AsSpan(colliders)[i];
             // Nothing under the collider's root has changed since it was last looked at: nor has it.
             // (A road's pieces, the coins and the lying blocks stand still under roots of their own.)
-            var root = c.ScanRoot;
-            if (root is not null && root.SubtreeVersion == c.ScanRootVersion)
+            var root = entry.Root;
+            if (root is not null && root.SubtreeVersion == entry.RootVersion)
             {
                 continue;
             }
+            var c = entry.Collider;
             // A member that joined a group in this loop leaves the list at the next step.
             if (c.GroupIndex < 0 && c.Transform.Version != c.SeenVersion)
             {
                 Resync(c);
+                entry = ref CollectionsMarshal.AsSpan(colliders)[i];
             }
             root = c.Transform.Root;
-            c.ScanRoot = root;
-            c.ScanRootVersion = root.SubtreeVersion;
+            entry.Root = root;
+            entry.RootVersion = root.SubtreeVersion;
         }
         SyncGroups();
     }
@@ -342,7 +345,7 @@ public sealed partial class PhysicsWorld : IDisposable
             else
             {
                 c.Registered = false;
-                colliders.Remove(c);
+                RemoveFromScan(c);
             }
         }
         scratchColliders.Clear();
