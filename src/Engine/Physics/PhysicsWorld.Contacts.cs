@@ -203,16 +203,6 @@ public sealed partial class PhysicsWorld
     private void EndContacts()
     {
         // Jitter2 only tests pairs with a dynamic body, so kinematic bodies look for their triggers themselves.
-        // Each one's reach is taken first, for the others' check that their empty room is still empty.
-        kinematicReach.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (rb.IsKinematic && rb.Body!.Shapes.Count > 0)
-            {
-                kinematicReach.Add((rb, Reach(rb.Body)));
-            }
-        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -247,12 +237,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Units a kinematic body's overlap query looks past the body's own bounds.</summary>
     private const float ClearMargin = 3f;
 
-    /// <summary>The kinematic bodies with shapes, each with the box around all of them, as this step's contacts found them.</summary>
+    /// <summary>The kinematic bodies with shapes, each with the box around all of them, taken once a step when first asked for.</summary>
     private readonly List<(Rigidbody Body, JBoundingBox Reach)> kinematicReach = [];
+    private long kinematicReachStep = -1;
 
     /// <summary>Whether a kinematic body other than <paramref name="rb"/> reaches into <paramref name="box"/>.</summary>
     private bool KinematicWithin(Rigidbody rb, in JBoundingBox box)
     {
+        if (kinematicReachStep != StepCount)
+        {
+            kinematicReachStep = StepCount;
+            kinematicReach.Clear();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var other = bodies[i];
+                if (other.IsKinematic && other.Body!.Shapes.Count > 0)
+                {
+                    kinematicReach.Add((other, Reach(other.Body)));
+                }
+            }
+        }
         for (int i = 0; i < kinematicReach.Count; i++)
         {
             var (other, reach) = kinematicReach[i];
