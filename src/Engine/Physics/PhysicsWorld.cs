@@ -208,9 +208,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         DropMembersFromScan();
         // A resync may add a collider that left a group at the end of this list, but never removes one.
-        for (int i = 0; i < colliders.Count; i++)
+        var scan = CollectionsMarshal.AsSpan(colliders);
+        for (int i = 0; i < scan.Length; i++)
         {
-            ref var entry = ref CollectionsMarshal.AsSpan(colliders)[i];
+            ref var entry = ref scan[i];
             // Nothing under the collider's root has changed since it was last looked at: nor has it.
             // (A road's pieces, the coins and the lying blocks stand still under roots of their own.)
             var root = entry.Root;
@@ -223,7 +224,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.GroupIndex < 0 && c.Transform.Version != c.SeenVersion)
             {
                 Resync(c);
-                entry = ref CollectionsMarshal.AsSpan(colliders)[i];
+                scan = CollectionsMarshal.AsSpan(colliders);
+                entry = ref scan[i];
             }
             root = c.Transform.Root;
             entry.Root = root;
