@@ -237,47 +237,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Units a kinematic body's overlap query looks past the body's own bounds.</summary>
     private const float ClearMargin = 3f;
 
-    /// <summary>The kinematic bodies with shapes, each with the box around all of them, taken once a step when first asked for.</summary>
-    private readonly List<(Rigidbody Body, JBoundingBox Reach)> kinematicReach = [];
-    private long kinematicReachStep = -1;
-
     /// <summary>Whether a kinematic body other than <paramref name="rb"/> reaches into <paramref name="box"/>.</summary>
     private bool KinematicWithin(Rigidbody rb, in JBoundingBox box)
     {
-        if (kinematicReachStep != StepCount)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            kinematicReachStep = StepCount;
-            kinematicReach.Clear();
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var other = bodies[i];
-                if (other.IsKinematic && other.Body!.Shapes.Count > 0)
-                {
-                    kinematicReach.Add((other, Reach(other.Body)));
-                }
-            }
-        }
-        for (int i = 0; i < kinematicReach.Count; i++)
-        {
-            var (other, reach) = kinematicReach[i];
-            // A train's cars are looked at one by one only when the train as a whole comes near.
-            if (other != rb && !JBoundingBox.Disjoint(reach, box) && BodyMeets(other.Body!, box))
+            var other = bodies[i];
+            if (other != rb && other.IsKinematic && other.Body!.Shapes.Count > 0 && BodyMeets(other.Body, box))
             {
                 return true;
             }
         }
         return false;
-    }
-
-    private static JBoundingBox Reach(Jitter2.Dynamics.RigidBody body)
-    {
-        var shapes = body.Shapes;
-        var reach = shapes[0].WorldBoundingBox;
-        for (int i = 1; i < shapes.Count; i++)
-        {
-            reach = JBoundingBox.CreateMerged(reach, shapes[i].WorldBoundingBox);
-        }
-        return reach;
     }
 
     private static bool BodyMeets(Jitter2.Dynamics.RigidBody body, in JBoundingBox box)
