@@ -44,8 +44,10 @@ public static class Program
                 return ReplayBench.Report();
             case "ghost-tour":
                 return GhostTour.Run(args.Skip(1).ToArray());
+            case "ab":
+                return AbBench.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes [--seeds 1,2] [--policies good,careless,wasteful] | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes [--seeds 1,2] [--policies good,careless,wasteful] | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile] | ab OTHER_BUILD_DIR [--rounds N] [--phases]");
                 return 2;
         }
     }
