@@ -19,9 +19,9 @@ public static class AbBench
 
     public static int Run(string[] args)
     {
-        if (args.Length == 0 || !Directory.Exists(args[0]))
+        if (args.Length == 0 || !File.Exists(Path.Combine(args[0], "PedalBridge.Engine.dll")) || !File.Exists(Path.Combine(args[0], "PedalBridge.Game.dll")))
         {
-            Console.Error.WriteLine("usage: ab OTHER_BUILD_DIR [--rounds N] [--phases]   (OTHER_BUILD_DIR: another revision's bench/bin/Release/net10.0)");
+            Console.Error.WriteLine("usage: ab OTHER_BUILD_DIR [--rounds N] [--phases], where OTHER_BUILD_DIR holds another revision's built bench (PedalBridge.Engine.dll and PedalBridge.Game.dll)");
             return 2;
         }
         string other = Path.GetFullPath(args[0]);
