@@ -80,8 +80,10 @@ public static class AbBench
     /// <summary>One build's engine and game, loaded apart from every other copy, and the handles a race needs.</summary>
     private sealed class Build
     {
-        private readonly Type gameWorld, progressStore, gameLaunch, gameSetup;
-        private readonly MethodInfo reset, createAutoplay;
+        private readonly Type gameWorld, progressStore;
+        private readonly ConstructorInfo launch;
+        private readonly MethodInfo reset, install, createAutoplay, frameMethod;
+        private readonly PropertyInfo inputSource, activeScene;
         private readonly Func<string> lastOutcome;
 
         public Build(string name, string folder)
@@ -91,10 +93,15 @@ public static class AbBench
             var game = context.LoadFromAssemblyName(new AssemblyName("PedalBridge.Game"));
             gameWorld = engine.GetType("PedalBridge.Engine.Core.GameWorld", true)!;
             progressStore = engine.GetType("PedalBridge.Engine.Storage.ProgressStore", true)!;
-            gameLaunch = game.GetType("PedalBridge.Game.scenes.GameLaunch", true)!;
-            gameSetup = game.GetType("PedalBridge.Game.scenes.GameSetup", true)!;
-            reset = game.GetType("PedalBridge.Game.state.RaceState", true)!.GetMethod("Reset", Any, Type.EmptyTypes)!;
+            // The launch record's constructor takes every field; the race needs only three of them.
+            launch = game.GetType("PedalBridge.Game.scenes.GameLaunch", true)!.GetConstructors().OrderByDescending(c => c.GetParameters().Length).First();
+            var gameSetup = game.GetType("PedalBridge.Game.scenes.GameSetup", true)!;
+            install = gameSetup.GetMethod("Install", Any)!;
             createAutoplay = gameSetup.GetMethod("CreateAutoplay", Any)!;
+            reset = game.GetType("PedalBridge.Game.state.RaceState", true)!.GetMethod("Reset", Any, Type.EmptyTypes)!;
+            frameMethod = gameWorld.GetMethod("Frame", Any, [typeof(float)])!;
+            inputSource = gameWorld.GetProperty("InputSource", Any)!;
+            activeScene = gameWorld.GetProperty("ActiveScene", Any)!;
             lastOutcome = game.GetType("PedalBridge.Game.state.RaceOutcome", true)!.GetProperty("Last", Any)!.GetMethod!.CreateDelegate<Func<string>>();
         }
 
@@ -102,22 +109,20 @@ public static class AbBench
         {
             reset.Invoke(null, null);
             var world = Activator.CreateInstance(gameWorld, New(progressStore), 1)!;
-            // The launch record's constructor takes every field; the race needs only these three.
-            var ctor = gameLaunch.GetConstructors().OrderByDescending(c => c.GetParameters().Length).First();
-            var values = ctor.GetParameters().Select(p => p.Name switch
+            var values = launch.GetParameters().Select(p => p.Name switch
             {
                 "StartScene" => "1",
                 "LevelFile" => level,
                 "Seed" => (object?)1,
                 _ => p.HasDefaultValue ? p.DefaultValue : null,
             }).ToArray();
-            gameSetup.GetMethod("Install", Any)!.Invoke(null, [world, ctor.Invoke(values)]);
+            install.Invoke(null, [world, launch.Invoke(values)]);
             var autoplayArgs = createAutoplay.GetParameters().Select(p => p.HasDefaultValue ? p.DefaultValue : world).ToArray();
             autoplayArgs[0] = world;
-            gameWorld.GetProperty("InputSource", Any)!.SetValue(world, createAutoplay.Invoke(null, autoplayArgs));
-            var frame = gameWorld.GetMethod("Frame", Any, [typeof(float)])!.CreateDelegate<Action<float>>(world);
+            inputSource.SetValue(world, createAutoplay.Invoke(null, autoplayArgs));
+            var frame = frameMethod.CreateDelegate<Action<float>>(world);
             frame(1f / 60f);
-            var scene = gameWorld.GetProperty("ActiveScene", Any)!.GetValue(world)!;
+            var scene = activeScene.GetValue(world)!;
             var physics = scene.GetType().GetProperty("Physics", Any)!.GetValue(scene)!;
             if (phases)
             {
