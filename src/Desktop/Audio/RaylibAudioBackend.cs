@@ -1,16 +1,20 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PedalBridge.Engine.Audio;
 using Raylib_cs;
 
 namespace PedalBridge.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's sources on the sound device. Each clip is turned into a 16-bit Raylib sound
-/// once; each voice gets its own alias of it. Loops start at once and follow their source every
-/// frame; one-shots go through the <see cref="VoicePlanner{T}"/>, which caps the voices of a clip and
-/// spreads a burst, and play out even when the engine has already let go of their source. The whole
-/// mix then passes the bus's limiter on the device's thread.
+/// Plays the engine's sources on the sound device. A one-shot's clip is turned into a 16-bit Raylib
+/// sound once, and each voice gets its own alias of it; one-shots go through the
+/// <see cref="VoicePlanner{T}"/>, which caps the voices of a clip and spreads a burst, and play out
+/// even when the engine has already let go of their source. A loop is a music stream over the clip's
+/// WAV image, so the device's decoder wraps round to the start inside its own buffer: a sound
+/// restarted once the frame saw it end left a gap of up to a frame at every turn (10 ms a second of
+/// tyre noise). Loops start at once and follow their source every frame. The whole mix then passes the
+/// bus's limiter on the device's thread.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -20,6 +24,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Dictionary<AudioClip, Stack<Sound>> spare = [];
     private readonly List<Sound> aliases = [];
+    private readonly Dictionary<AudioClip, WavImage> wavs = [];
+    private readonly Dictionary<AudioClip, Stack<Music>> spareStreams = [];
+    private readonly List<Music> streams = [];
     private readonly VoicePlanner<Voice> planner = new();
     private readonly List<Voice> sounding = [];
     private readonly List<Voice> toStart = [];
@@ -27,6 +34,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly long openedAt = Stopwatch.GetTimestamp();
     private Vector3 listener;
     private bool disposed;
+
+    // Frames of the clip's rate in each half of a loop's stream buffer: the stream is topped up once a
+    // frame, so a half must outlast a slow frame (4096 at 22 050 Hz is 0.19 s, pitch 1).
+    private const int StreamHalfFrames = 4096;
 
     private RaylibAudioBackend()
     {
@@ -87,6 +98,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 Raylib.PauseSound(sound);
             }
+            if (v.Stream is { } stream)
+            {
+                Raylib.PauseMusicStream(stream);
+            }
         }
     }
 
@@ -98,6 +113,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (v.Sound is { } sound)
             {
                 Raylib.ResumeSound(sound);
+            }
+            if (v.Stream is { } stream)
+            {
+                Raylib.ResumeMusicStream(stream);
             }
         }
     }
@@ -128,10 +147,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 continue;
             }
             Apply(s, v);
-            // Raylib sounds play once; a looping source starts again as soon as the device has run out.
-            if (v.Loop && v.Sound is { } sound && !v.Paused && !s.IsPaused && !Raylib.IsSoundPlaying(sound))
+        }
+        for (int i = 0; i < sounding.Count; i++)
+        {
+            if (sounding[i].Stream is { } stream)
             {
-                Raylib.PlaySound(sound);
+                Raylib.UpdateMusicStream(stream);
             }
         }
 
@@ -180,6 +201,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSoundAlias(a);
         }
         aliases.Clear();
+        foreach (var m in streams)
+        {
+            Raylib.StopMusicStream(m);
+            Raylib.UnloadMusicStream(m);
+        }
+        streams.Clear();
+        spareStreams.Clear();
+        // The streams read their clips' images in place: those go only once every stream is unloaded.
+        foreach (var w in wavs.Values)
+        {
+            w.Dispose();
+        }
+        wavs.Clear();
         foreach (var s in sounds.Values)
         {
             Raylib.UnloadSound(s);
@@ -211,10 +245,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetSoundVolume(sound, v.Volume);
             Raylib.SetSoundPitch(sound, v.Pitch);
         }
+        if (v.Stream is { } stream)
+        {
+            Raylib.SetMusicVolume(stream, v.Volume);
+            Raylib.SetMusicPitch(stream, v.Pitch);
+        }
     }
 
     private void Begin(Voice v)
     {
+        if (v.Loop)
+        {
+            BeginLoop(v);
+            return;
+        }
         var sound = Acquire(v.Clip);
         v.Sound = sound;
         Raylib.SetSoundVolume(sound, v.Volume);
@@ -227,7 +271,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         sounding.Add(v);
     }
 
-    /// <summary>Silences a voice that sounds, gives its alias back and lets go of its source.</summary>
+    private void BeginLoop(Voice v)
+    {
+        var stream = AcquireStream(v.Clip);
+        v.Stream = stream;
+        Raylib.SetMusicVolume(stream, v.Volume);
+        Raylib.SetMusicPitch(stream, v.Pitch);
+        Raylib.PlayMusicStream(stream);
+        // Both halves of the buffer filled now, or the loop's first frame would be silence.
+        Raylib.UpdateMusicStream(stream);
+        if (v.Paused)
+        {
+            Raylib.PauseMusicStream(stream);
+        }
+        sounding.Add(v);
+    }
+
+    /// <summary>Silences a voice that sounds, gives its alias or stream back and lets go of its source.</summary>
     private void End(Voice v)
     {
         if (v.Sound is { } sound)
@@ -235,6 +295,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.StopSound(sound);
             Release(v.Clip, sound);
             v.Sound = null;
+        }
+        if (v.Stream is { } stream)
+        {
+            // Stopping rewinds it: the next loop of this clip starts from the top.
+            Raylib.StopMusicStream(stream);
+            Pool(spareStreams, v.Clip).Push(stream);
+            v.Stream = null;
         }
         sounding.Remove(v);
         if (v.Source is { } s && s.BackendHandle == v)
@@ -278,14 +345,38 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return alias;
     }
 
-    private void Release(AudioClip clip, Sound sound)
+    private void Release(AudioClip clip, Sound sound) => Pool(spare, clip).Push(sound);
+
+    private static Stack<T> Pool<T>(Dictionary<AudioClip, Stack<T>> pools, AudioClip clip)
     {
-        if (!spare.TryGetValue(clip, out var stack))
+        if (!pools.TryGetValue(clip, out var stack))
         {
-            stack = new Stack<Sound>();
-            spare[clip] = stack;
+            stack = new Stack<T>();
+            pools[clip] = stack;
         }
-        stack.Push(sound);
+        return stack;
+    }
+
+    private Music AcquireStream(AudioClip clip)
+    {
+        if (spareStreams.TryGetValue(clip, out var stack) && stack.Count > 0)
+        {
+            return stack.Pop();
+        }
+        if (!wavs.TryGetValue(clip, out var wav))
+        {
+            wav = new WavImage(Pcm.ToWav(clip.Samples, clip.SampleRate));
+            wavs[clip] = wav;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamHalfFrames);
+        Music stream;
+        fixed (byte* type = ".wav"u8)
+        {
+            stream = Raylib.LoadMusicStreamFromMemory((sbyte*)type, wav.Data, wav.Length);
+        }
+        stream.Looping = true;
+        streams.Add(stream);
+        return stream;
     }
 
     private static Sound Load(AudioClip clip)
@@ -307,6 +398,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>A clip's WAV file in memory the collector never moves: a music stream reads it where it lies for as long as it lives.</summary>
+    private sealed class WavImage : IDisposable
+    {
+        public WavImage(byte[] wav)
+        {
+            Length = wav.Length;
+            Data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(Data, wav.Length));
+        }
+
+        public byte* Data { get; private set; }
+
+        public int Length { get; }
+
+        public void Dispose()
+        {
+            NativeMemory.Free(Data);
+            Data = null;
+        }
+    }
+
     private sealed class Voice(RaylibAudioBackend owner, AudioClip clip, bool loop)
     {
         public RaylibAudioBackend Owner { get; } = owner;
@@ -318,8 +430,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         /// <summary>The engine's source while it still holds this voice; null once the voice plays out on its own.</summary>
         public AudioSource? Source { get; set; }
 
-        /// <summary>The device alias while the voice sounds; null while it waits for its turn.</summary>
+        /// <summary>A one-shot's device alias while it sounds; null while it waits for its turn.</summary>
         public Sound? Sound { get; set; }
+
+        /// <summary>A loop's music stream while it sounds.</summary>
+        public Music? Stream { get; set; }
 
         public bool Paused { get; set; }
 
