@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
 
 namespace PedalBridge.Engine.Physics;
@@ -164,6 +165,94 @@ public sealed partial class PhysicsWorld
         }
         return nearest is not null;
     }
+
+    /// <summary>
+    /// The two wheel rays of one body, solid colliders only, each as <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, Rigidbody?, bool)"/>
+    /// would find it, from one walk of the tree: the walk collects every shape whose box meets the box
+    /// round both rays, and each ray is then tested against those few. False when the walk cannot be
+    /// made (a ray of no length or no place, a tree deeper than the stack); the caller casts them one by one.
+    /// </summary>
+    internal bool RaycastPair(in WheelRay a, in WheelRay b, out RaycastHit hitA, out bool foundA, out RaycastHit hitB, out bool foundB)
+    {
+        hitA = hitB = default;
+        foundA = foundB = false;
+        var ignore = a.Body;
+        var tree = world.DynamicTree;
+        if (IsDisposed || !Aimable(a) || !Aimable(b) || tree.Root < 0)
+        {
+            return false;
+        }
+        var downA = -Vector3.Normalize(a.Up);
+        var downB = -Vector3.Normalize(b.Up);
+        var endA = a.Hub + downA * a.Length;
+        var endB = b.Hub + downB * b.Length;
+        var reach = new TreeBox(Vector3.Min(Vector3.Min(a.Hub, endA), Vector3.Min(b.Hub, endB)),
+            Vector3.Max(Vector3.Max(a.Hub, endA), Vector3.Max(b.Hub, endB)));
+
+        var nodes = tree.Nodes;
+        Span<int> stack = stackalloc int[RayStackDepth];
+        stack = stack[..Math.Clamp(RayStackLimit, 2, RayStackDepth)];
+        int top = 0;
+        stack[top++] = tree.Root;
+        rayCandidates.Clear();
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (TreeBox.Disjoint(node.ExpandedBox, reach))
+            {
+                continue;
+            }
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is ColliderShape { IsTrigger: false } shape && shape.Collider.Owner != ignore)
+                {
+                    rayCandidates.Add(shape);
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                rayCandidates.Clear();
+                return false;
+            }
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
+        }
+        foundA = Nearest(a.Hub, downA, a.Length, out hitA);
+        foundB = Nearest(b.Hub, downB, b.Length, out hitB);
+        rayCandidates.Clear();
+        return true;
+
+        static bool Aimable(in WheelRay r) =>
+            r.Length > 0 && r.Up.LengthSquared() > 0 && float.IsFinite(r.Hub.X + r.Hub.Y + r.Hub.Z + r.Up.X + r.Up.Y + r.Up.Z);
+    }
+
+    /// <summary>The nearest of the collected shapes along a ray, passing over one it starts inside, as the tree walk does.</summary>
+    private bool Nearest(Vector3 origin, Vector3 unit, float maxDistance, out RaycastHit hit)
+    {
+        ColliderShape? nearest = null;
+        var nearestNormal = JVector.Zero;
+        float best = maxDistance;
+        JVector from = origin, towards = unit;
+        foreach (var shape in rayCandidates)
+        {
+            if (shape.RayCast(from, towards, out var normal, out float lambda) && lambda < best && lambda > 0)
+            {
+                best = lambda;
+                nearest = shape;
+                nearestNormal = normal;
+            }
+        }
+        if (nearest is null)
+        {
+            hit = default;
+            return false;
+        }
+        hit = new RaycastHit(nearest.Collider, origin + unit * best, Vector3.Normalize(nearestNormal), best);
+        return true;
+    }
+
+    private readonly List<ColliderShape> rayCandidates = new(32);
 
     private const int RayStackDepth = 128;
 

@@ -127,10 +127,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncTransforms();
         lap.End((int)StepPhase.Sync);
 
-        for (int i = 0; i < wheels.Count; i++)
-        {
-            wheels[i].Simulate(this);
-        }
+        SimulateWheels();
         lap.End((int)StepPhase.Wheels);
 
         float fastSq = ContinuousSpeed * ContinuousSpeed;
@@ -362,6 +359,27 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal void RemoveWheel(WheelCollider wheel) => wheels.Remove(wheel);
+
+    /// <summary>
+    /// Each wheel's step, in order. Two wheels running one after the other on the same body (a bike's
+    /// front and rear) cast their rays in one walk of the tree: a wheel's push changes only its body's
+    /// pending velocity, never where the next wheel's ray goes.
+    /// </summary>
+    private void SimulateWheels()
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var first = wheels[i];
+            if (i + 1 < wheels.Count && first.Aim(out var a) && wheels[i + 1].Aim(out var b) && a.Body == b.Body
+                && RaycastPair(a, b, out var hitA, out bool foundA, out var hitB, out bool foundB))
+            {
+                first.Drive(a, foundA, hitA);
+                wheels[++i].Drive(b, foundB, hitB);
+                continue;
+            }
+            first.Simulate(this);
+        }
+    }
 
     /// <summary>The nearest live rigid body among the collider's object and its parents.</summary>
     private static Rigidbody? FindOwner(Collider c)

@@ -84,27 +84,51 @@ public sealed class WheelCollider : Component
     /// <summary>One physics step of the wheel, before the world steps; its pushes land on the body's pending velocity.</summary>
     internal void Simulate(PhysicsWorld physics)
     {
+        if (!Aim(out var ray))
+        {
+            Drive(ray, false, default);
+            return;
+        }
+        bool found = physics.Raycast(ray.Hub, -ray.Up, ray.Length, out var hit, ray.Body, false);
+        Drive(ray, found, hit);
+    }
+
+    /// <summary>
+    /// The ray this step would cast, from the hub down its own axis past the wheel's body; false when
+    /// there is none (no body, or a kinematic one). Changes nothing on the wheel but its body reference,
+    /// so the world may aim two wheels of one body before it drives either.
+    /// </summary>
+    internal bool Aim(out WheelRay ray)
+    {
         if (body is not { Body: not null } || body.GameObject.IsDestroyed || !Transform.IsChildOf(body.Transform))
         {
             body = GetComponentInParent<Rigidbody>();
         }
         var rb = body;
         float length = SuspensionDistance + Radius;
+        if (rb is null || rb.Body is null || rb.IsKinematic)
+        {
+            ray = new WheelRay(rb, Vector3.Zero, Vector3.UnitY, length);
+            return false;
+        }
+        ray = new WheelRay(rb, Transform.Position, Transform.Up, length);
+        return true;
+    }
+
+    /// <summary>The rest of the step once the wheel's ray has been cast: <paramref name="found"/> and <paramref name="hit"/> are what it met.</summary>
+    internal void Drive(in WheelRay ray, bool found, in RaycastHit hit)
+    {
         IsGrounded = false;
         ContactCollider = null;
         SuspensionForce = 0;
-        HitDistance = length;
-        if (rb is null || rb.Body is null || rb.IsKinematic)
+        HitDistance = ray.Length;
+        if (!found || ray.Body is not { } rb)
         {
             return;
         }
-
-        var hub = Transform.Position;
-        var up = Transform.Up;
-        if (!physics.Raycast(hub, -up, length, out var hit, rb, false))
-        {
-            return;
-        }
+        var hub = ray.Hub;
+        var up = ray.Up;
+        float length = ray.Length;
         IsGrounded = true;
         ContactPoint = hit.Point;
         ContactNormal = hit.Normal;
@@ -150,3 +174,6 @@ public sealed class WheelCollider : Component
         }
     }
 }
+
+/// <summary>A wheel's ray for one step: from its hub along minus its up axis, <see cref="Length"/> long, past <see cref="Body"/>.</summary>
+internal readonly record struct WheelRay(Rigidbody? Body, Vector3 Hub, Vector3 Up, float Length);

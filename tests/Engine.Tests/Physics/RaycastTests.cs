@@ -162,6 +162,90 @@ public class RaycastTests
     }
 
     /// <summary>
+    /// A bike's two wheel rays cast in one walk find what each would find alone, past the rider's own
+    /// colliders and every trigger: among boxes lying, turned, stacked and riding on bodies, for rays a
+    /// wheel base apart or far apart, slanted, starting inside a box or meeting nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void WheelRayPair_AgreesWithEachRayAlone(int seed)
+    {
+        var random = new Random(seed);
+        Rigidbody rider = null!;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            scene.Ground();
+            for (int i = 0; i < 60; i++)
+            {
+                var at = new Vector3(random.NextSingle() * 40 - 20, random.NextSingle() * 3, random.NextSingle() * 6 - 3);
+                var size = new Vector3(0.3f + random.NextSingle() * 2, 0.2f + random.NextSingle(), 0.3f + random.NextSingle() * 2);
+                var box = scene.Box($"box{i}", at, size, trigger: i % 4 == 0);
+                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 3, random.NextSingle() * 0.5f, 0);
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                scene.Body($"crate{i}", new Vector3(-6 + i * 4, 2, 0), new Vector3(1, 1, 1), gravity: false, kinematic: i % 2 == 0);
+            }
+            rider = scene.Body("rider", new Vector3(0, 1.5f, 0), new Vector3(1, 1, 2), gravity: false);
+            scene.Box("rider's pile", new Vector3(0, 2.5f, 0), new Vector3(1, 1, 1), parent: rider.GameObject);
+        });
+        world.Steps(1);
+        var physics = world.ActiveScene!.Physics;
+
+        for (int i = 0; i < 200; i++)
+        {
+            var hub = new Vector3(random.NextSingle() * 44 - 22, 0.2f + random.NextSingle() * 4, random.NextSingle() * 8 - 4);
+            if (i % 6 == 1)
+            {
+                // From over the rider, down through its pile and its own box.
+                hub = new Vector3(random.NextSingle() * 0.8f - 0.4f, 4, random.NextSingle() * 1.6f - 0.8f);
+            }
+            var up = i % 3 == 0 ? Vector3.UnitY : Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, 2, random.NextSingle() - 0.5f));
+            // A wheel base apart along the heading, or anywhere on the field.
+            var other = i % 5 == 4 ? new Vector3(random.NextSingle() * 44 - 22, hub.Y, hub.Z) : hub + new Vector3(1.2f, 0, 0);
+            float length = i % 7 == 0 || i % 6 == 1 ? 6f : 0.4f + random.NextSingle();
+            var a = new WheelRay(rider, hub, up, length);
+            var b = new WheelRay(rider, other, up * 2, length);
+
+            Assert.True(physics.RaycastPair(a, b, out var hitA, out bool foundA, out var hitB, out bool foundB));
+
+            foreach (var (ray, found, hit) in new[] { (a, foundA, hitA), (b, foundB, hitB) })
+            {
+                bool alone = physics.Raycast(ray.Hub, -ray.Up, ray.Length, out var aloneHit, rider, false);
+                Assert.Equal(alone, found);
+                Assert.Same(aloneHit.Collider, hit.Collider);
+                Assert.Equal(aloneHit.Distance, hit.Distance);
+                Assert.Equal(aloneHit.Point, hit.Point);
+                Assert.Equal(aloneHit.Normal, hit.Normal);
+            }
+        }
+    }
+
+    [Fact]
+    public void WheelRayPair_TooDeepOrNoRay_LeavesTheCastToEachWheel()
+    {
+        Rigidbody rider = null!;
+        var world = PhysicsFixture.Open(scene =>
+        {
+            scene.Ground();
+            for (int i = 0; i < 20; i++)
+            {
+                scene.Box($"step{i}", new Vector3(-10 + i, 0.1f, 0), new Vector3(0.5f, 0.2f, 2));
+            }
+            rider = scene.Body("rider", new Vector3(0, 1, 0), new Vector3(1, 1, 2), gravity: false);
+        });
+        world.Steps(1);
+        var physics = world.ActiveScene!.Physics;
+        var wheel = new WheelRay(rider, new Vector3(0, 0.3f, 0), Vector3.UnitY, 1);
+
+        Assert.False(physics.RaycastPair(wheel, wheel with { Length = 0 }, out _, out _, out _, out _));
+        Assert.False(physics.RaycastPair(wheel, wheel with { Hub = new Vector3(float.NaN, 0, 0) }, out _, out _, out _, out _));
+        physics.RayStackLimit = 2;
+        Assert.False(physics.RaycastPair(wheel, wheel, out _, out _, out _, out _));
+    }
+
+    /// <summary>
     /// A static box two levels down under a root, standing still for a while among other still boxes;
     /// then its ancestors are moved, or it is taken to another root which moves, or only a sibling moves.
     /// A ray down where it should now be finds it, and none finds it where it was.
