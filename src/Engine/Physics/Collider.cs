@@ -62,6 +62,9 @@ public abstract class Collider : Component
 
     internal Vector3 GroupBoxMax { get; set; }
 
+    /// <summary>A group member's half reach along its body's axes, from its placed size and rotation.</summary>
+    internal Vector3 GroupExtent { get; set; }
+
     /// <summary>The transform version last seen by the physics world; a difference means game code moved something.</summary>
     internal int SeenVersion { get; set; }
 

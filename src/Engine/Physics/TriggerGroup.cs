@@ -32,8 +32,10 @@ internal sealed class TriggerGroup(Rigidbody owner) : ITransformWatcher
 
     public void TransformChanged(Transform transform) => MembersMoved = true;
 
+    /// <summary>Takes in a member placed on the body (its placed size and rotation are set, and stay until it leaves).</summary>
     public void Add(Collider c)
     {
+        c.GroupExtent = HalfExtent(c.PlacedSize, c.PlacedRotation);
         c.GroupIndex = Members.Count;
         Members.Add(c);
         c.Transform.Watcher = this;
@@ -78,13 +80,9 @@ internal sealed class TriggerGroup(Rigidbody owner) : ITransformWatcher
         for (int i = 0; i < Members.Count; i++)
         {
             var c = Members[i];
-            var half = c.PlacedSize / 2;
-            // The member's corners, turned into the body's axes, bound it.
-            var r = Matrix4x4.CreateFromQuaternion(c.PlacedRotation);
-            var extent = new Vector3(
-                MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
-                MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
-                MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
+            // Only the centre of mass moves between rebuilds (a block laid moves it there and back), so
+            // each member's reach was worked out once, when it joined.
+            var extent = c.GroupExtent;
             var at = c.PlacedCenter - com;
             c.GroupBoxMin = at - extent;
             c.GroupBoxMax = at + extent;
@@ -94,6 +92,17 @@ internal sealed class TriggerGroup(Rigidbody owner) : ITransformWatcher
         center = (min + max) / 2;
         size = max - min;
         return Members.Count > 0;
+    }
+
+    /// <summary>Half the size, along the body's axes, of the box that bounds a box of <paramref name="size"/> turned by <paramref name="rotation"/>.</summary>
+    private static Vector3 HalfExtent(Vector3 size, Quaternion rotation)
+    {
+        var half = size / 2;
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
+            MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
+            MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
     }
 }
 
