@@ -69,13 +69,22 @@ public static class AllBench
             // Jitter2's step with its own table of potential pairs (16384 slots at least) against the
             // table the world keeps at four times its pairs: same races, interleaved.
             log.WriteLine("pair table: Jitter2's own size against the fitted one ...");
+            var byTable = new Dictionary<int, List<RaceFigures>> { [0] = [], [1] = [] };
             var pairTable = Interleaved([0, 1], fitted =>
             {
                 var r = Race(standard, Timing.Light, fitsPairTable: fitted == 1);
+                byTable[fitted].Add(r);
                 return Us(r.JitterTicks) / r.Steps;
             });
             figures["raw_step_us_jitter_table"] = Math.Round(Median(pairTable[0]), 1);
             figures["raw_step_us_fitted_table"] = Math.Round(Median(pairTable[1]), 1);
+            // The frame and the layer as they run (fitted table) against Jitter2's step of the same
+            // bodies as Jitter2 ships, with its own table: what a program that only steps Jitter2 gets.
+            // Each round's two races ran side by side; the first of each (the warm-up) is left out.
+            var rounds = Enumerable.Range(1, Rounds).ToList();
+            double StockJitterPerFrame(int i) => byTable[0][i].JitterTicks / (double)byTable[0][i].Frames;
+            Put(figures, "frame_over_stock_jitter", rounds.Select(i => byTable[1][i].FrameTicks / (double)byTable[1][i].Frames / StockJitterPerFrame(i)).ToList(), 2);
+            Put(figures, "layer_over_stock_jitter", rounds.Select(i => byTable[1][i].StepTicks / (double)byTable[1][i].Frames / StockJitterPerFrame(i)).ToList(), 2);
 
             log.WriteLine("allocation ...");
             figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet, out var byPhase, out var byStepPhase), 1);
@@ -639,6 +648,8 @@ public static class AllBench
         Console.WriteLine($"| where the physics phase goes, us a frame | {Phases(f, "physics_us_by_phase")} | | |");
         Console.WriteLine($"| costliest component steps, us a frame (calls a frame) | {Phases(f, "costliest_components_us")} | | |");
         Console.WriteLine($"| raw Jitter2 step, us: Jitter2's own pair table / the fitted one | {S("raw_step_us_jitter_table")} / {S("raw_step_us_fitted_table")} | | |");
+        Console.WriteLine($"| whole frame / Jitter2's step with its own pair table | {S("frame_over_stock_jitter")} | {S("frame_over_stock_jitter_spread")} | |");
+        Console.WriteLine($"| physics layer / Jitter2's step with its own pair table | {S("layer_over_stock_jitter")} | {S("layer_over_stock_jitter_spread")} | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
         Console.WriteLine($"| where a frame's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_phase")} | | |");
         Console.WriteLine($"| where the physics phase's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_physics_phase")} | | |");
