@@ -120,13 +120,7 @@ public class RaycastTests
         var world = PhysicsFixture.Open(scene =>
         {
             scene.Ground();
-            for (int i = 0; i < 60; i++)
-            {
-                var at = new Vector3(random.NextSingle() * 40 - 20, random.NextSingle() * 6, random.NextSingle() * 10 - 5);
-                var size = new Vector3(0.3f + random.NextSingle() * 2, 0.3f + random.NextSingle(), 0.3f + random.NextSingle() * 2);
-                var box = scene.Box($"box{i}", at, size, trigger: i % 4 == 0);
-                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 3, random.NextSingle() * 0.5f, 0);
-            }
+            Scatter(scene, random, height: 6, depth: 10, lowest: 0.3f);
             rider = scene.Body("rider", new Vector3(0, 3, 0), new Vector3(1, 1, 2), gravity: false, kinematic: true);
         });
         world.Steps(1);
@@ -161,6 +155,18 @@ public class RaycastTests
         }
     }
 
+    /// <summary>Sixty boxes turned at random over 40 units of road, every fourth a trigger, up to <paramref name="height"/> high and <paramref name="depth"/> across.</summary>
+    private static void Scatter(PedalBridge.Engine.Core.Scene scene, Random random, float height, float depth, float lowest)
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 40 - 20, random.NextSingle() * height, random.NextSingle() * depth - depth / 2);
+            var size = new Vector3(0.3f + random.NextSingle() * 2, lowest + random.NextSingle(), 0.3f + random.NextSingle() * 2);
+            var box = scene.Box($"box{i}", at, size, trigger: i % 4 == 0);
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 3, random.NextSingle() * 0.5f, 0);
+        }
+    }
+
     /// <summary>
     /// A bike's two wheel rays cast in one walk find what each would find alone, past the rider's own
     /// colliders and every trigger: among boxes lying, turned, stacked and riding on bodies, for rays a
@@ -176,13 +182,7 @@ public class RaycastTests
         var world = PhysicsFixture.Open(scene =>
         {
             scene.Ground();
-            for (int i = 0; i < 60; i++)
-            {
-                var at = new Vector3(random.NextSingle() * 40 - 20, random.NextSingle() * 3, random.NextSingle() * 6 - 3);
-                var size = new Vector3(0.3f + random.NextSingle() * 2, 0.2f + random.NextSingle(), 0.3f + random.NextSingle() * 2);
-                var box = scene.Box($"box{i}", at, size, trigger: i % 4 == 0);
-                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 3, random.NextSingle() * 0.5f, 0);
-            }
+            Scatter(scene, random, height: 3, depth: 6, lowest: 0.2f);
             for (int i = 0; i < 4; i++)
             {
                 scene.Body($"crate{i}", new Vector3(-6 + i * 4, 2, 0), new Vector3(1, 1, 1), gravity: false, kinematic: i % 2 == 0);
