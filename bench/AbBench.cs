@@ -21,13 +21,18 @@ public static class AbBench
     {
         if (args.Length == 0 || !File.Exists(Path.Combine(args[0], "PedalBridge.Engine.dll")) || !File.Exists(Path.Combine(args[0], "PedalBridge.Game.dll")))
         {
-            Console.Error.WriteLine("usage: ab OTHER_BUILD_DIR [--rounds N] [--phases], where OTHER_BUILD_DIR holds another revision's built bench (PedalBridge.Engine.dll and PedalBridge.Game.dll)");
+            Console.Error.WriteLine("usage: ab OTHER_BUILD_DIR [--rounds N] [--phases] [--level FILE], where OTHER_BUILD_DIR holds another revision's built bench (PedalBridge.Engine.dll and PedalBridge.Game.dll)");
             return 2;
         }
         string other = Path.GetFullPath(args[0]);
         int rounds = OptionValue(args, "--rounds", 150);
         bool phases = args.Contains("--phases");
-        string level = Path.Combine(AllBench.RepositoryRoot(), "bench", "levels", "standard.json");
+        string level = OptionText(args, "--level") is { } chosen ? Path.GetFullPath(chosen) : Path.Combine(AllBench.RepositoryRoot(), "bench", "levels", "standard.json");
+        if (!File.Exists(level))
+        {
+            Console.Error.WriteLine($"ab --level {level}: no such level file");
+            return 2;
+        }
 
         var a = new Build("this", AppContext.BaseDirectory);
         var b = new Build("other", other);
@@ -56,6 +61,12 @@ public static class AbBench
                 + $", layer outside Jitter2 {Median(pairs.Select(p => p.A.LayerToJitter)):0.000} / {Median(pairs.Select(p => p.B.LayerToJitter)):0.000}");
         }
         return 0;
+    }
+
+    private static string? OptionText(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int OptionValue(string[] args, string name, int fallback)
