@@ -1,7 +1,9 @@
+using PedalBridge.Desktop.Audio;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Core;
+using PedalBridge.Game.content;
 
 namespace PedalBridge.Desktop;
 
@@ -34,6 +36,12 @@ public static class Program
         if (options.CheckLevels is not null)
         {
             return LevelCheckRun.Run(options.CheckLevels, options.Seed, output);
+        }
+
+        if (!options.Headless && AudioDeviceProbe.Worth())
+        {
+            // The sounds are made on workers while the window opens, not on the main thread when the level first plays them.
+            SoundBank.PrepareInBackground();
         }
 
         GameSession session;

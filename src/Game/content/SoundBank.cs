@@ -11,108 +11,129 @@ public static class SoundBank
     public const int Rate = 22050;
 
     // A block dropping onto the pile: a short, dry wooden knock.
-    private static readonly Lazy<AudioClip> pickup = new(() => Knock("pickup", 0.12f, [(760f, 1f, 55f), (1710f, 0.45f, 80f), (2630f, 0.2f, 110f)], 0.6f, 0.35f));
-    private static readonly Lazy<AudioClip> coinClip = new(() => Chord("coin", 0.35f, [1318.5f, 1975.5f], 0.45f));
-    private static readonly Lazy<AudioClip> celebration = new(() => Arpeggio("celebration", [523.3f, 659.3f, 784f, 1046.5f, 1318.5f], 0.14f, 0.5f));
-    private static readonly Lazy<AudioClip> crashA = new(() => Noise("crash_a", 0.6f, 0.9f, 1, 800));
-    private static readonly Lazy<AudioClip> crashB = new(() => Noise("crash_b", 0.5f, 0.9f, 2, 500));
-    private static readonly Lazy<AudioClip> wind = new(() => Noise("wind", 2f, 0.5f, 3, 300, loopable: true));
-    private static readonly Lazy<AudioClip> nitroBurn = new(() => Noise("nitro", 1.5f, 0.35f, 4, 1400, loopable: true));
-    private static readonly Lazy<AudioClip> nitroPickup = new(() => Tone("nitro_pickup", 0.25f, t => 300 + 1400 * t * t, 0.5f, Envelope.Pluck));
-    private static readonly Lazy<AudioClip> purchase = new(() => Arpeggio("purchase", [784f, 1046.5f, 1568f], 0.08f, 0.6f));
+    private static readonly AudioClip pickup = Clip("pickup", () => Knock(0.12f, [(760f, 1f, 55f), (1710f, 0.45f, 80f), (2630f, 0.2f, 110f)], 0.6f, 0.35f));
+    private static readonly AudioClip coinClip = Clip("coin", () => Chord(0.35f, [1318.5f, 1975.5f], 0.45f));
+    private static readonly AudioClip celebration = Clip("celebration", () => Arpeggio([523.3f, 659.3f, 784f, 1046.5f, 1318.5f], 0.14f, 0.5f));
+    private static readonly AudioClip crashA = Clip("crash_a", () => Noise(0.6f, 0.9f, 1, 800));
+    private static readonly AudioClip crashB = Clip("crash_b", () => Noise(0.5f, 0.9f, 2, 500));
+    private static readonly AudioClip wind = Clip("wind", () => Noise(2f, 0.5f, 3, 300, loopable: true));
+    private static readonly AudioClip nitroBurn = Clip("nitro", () => Noise(1.5f, 0.35f, 4, 1400, loopable: true));
+    private static readonly AudioClip nitroPickup = Clip("nitro_pickup", () => Tone(0.25f, t => 300 + 1400 * t * t, 0.5f, Envelope.Pluck));
+    private static readonly AudioClip purchase = Clip("purchase", () => Arpeggio([784f, 1046.5f, 1568f], 0.08f, 0.6f));
     // A block laid in the bridge: a hollow knock, low and ringing like a box struck on its side.
-    private static readonly Lazy<AudioClip> building = new(() => Knock("building", 0.16f, [(210f, 1f, 22f), (505f, 0.7f, 30f), (1180f, 0.25f, 60f)], 0.25f, 0.75f));
-    private static readonly Lazy<AudioClip> splash = new(MakeSplash);
-    private static readonly Lazy<AudioClip> cheer = new(() => MakeCheer("cheer", 2.4f, 11));
-    private static readonly Lazy<AudioClip> finishCheer = new(() => MakeCheer("finish_cheer", 3.2f, 23));
-    private static readonly Lazy<AudioClip> trainHorn = new(MakeTrainHorn);
-    private static readonly Lazy<AudioClip> tyreRoll = new(() => LoopedNoise("tyre_roll", 1f, 7, 260f, 0.34f, grain: 0.12f));
-    private static readonly Lazy<AudioClip> freewheel = new(MakeFreewheel);
-    private static readonly Lazy<AudioClip> crossingBell = new(() => Bell("crossing_bell", 1f, [1046.5f, 1318.5f], 0.45f));
-    private static readonly Lazy<AudioClip> trainRumble = new(() => Noise("train", 2f, 0.55f, 5, 140, loopable: true));
-    private static readonly Lazy<AudioClip> planeDrone = new(() => Tone("plane", 1f, _ => 110, 0.3f, Envelope.Flat));
-    private static readonly Lazy<AudioClip> click = new(() => Tone("click", 0.05f, _ => 900, 0.3f, Envelope.Pluck));
+    private static readonly AudioClip building = Clip("building", () => Knock(0.16f, [(210f, 1f, 22f), (505f, 0.7f, 30f), (1180f, 0.25f, 60f)], 0.25f, 0.75f));
+    private static readonly AudioClip splash = Clip("splash", MakeSplash);
+    private static readonly AudioClip cheer = Clip("cheer", () => MakeCheer(2.4f, 11));
+    private static readonly AudioClip finishCheer = Clip("finish_cheer", () => MakeCheer(3.2f, 23));
+    private static readonly AudioClip trainHorn = Clip("train_horn", MakeTrainHorn);
+    private static readonly AudioClip tyreRoll = Clip("tyre_roll", () => LoopedNoise(1f, 7, 260f, 0.34f, grain: 0.12f));
+    private static readonly AudioClip freewheel = Clip("freewheel", MakeFreewheel);
+    private static readonly AudioClip crossingBell = Clip("crossing_bell", () => Bell(1f, [1046.5f, 1318.5f], 0.45f));
+    private static readonly AudioClip trainRumble = Clip("train", () => Noise(2f, 0.55f, 5, 140, loopable: true));
+    private static readonly AudioClip planeDrone = Clip("plane", () => Tone(1f, _ => 110, 0.3f, Envelope.Flat));
+    private static readonly AudioClip click = Clip("click", () => Tone(0.05f, _ => 900, 0.3f, Envelope.Pluck));
 
-    private static readonly Lazy<AudioClip> runnerToken = new(() => Chord("runner_token", 0.3f, [1568f, 2093f], 0.45f));
-    private static readonly Lazy<AudioClip> runnerScore = new(() => Arpeggio("runner_score", [659.3f, 880f, 1318.5f], 0.06f, 0.55f));
-    private static readonly Lazy<AudioClip> runnerDeath = new(() => Tone("runner_death", 0.6f, t => 420 - 330 * t, 0.6f, Envelope.Pluck));
-    private static readonly Lazy<AudioClip> skinSwitch = new(() => Tone("skin_switch", 0.15f, t => 500 + 700 * t, 0.4f, Envelope.Pluck));
-    private static readonly Lazy<AudioClip> runnerMusic = new(() => Tune("tune_runner", [0, 4, 5, 3], 138));
-    private static readonly Lazy<AudioClip> blast = new(Blast);
-    private static readonly Lazy<AudioClip> hornLow = new(() => Horn("horn_low", 0.7f, 311f, 392f));
-    private static readonly Lazy<AudioClip> hornHigh = new(() => Horn("horn_high", 0.45f, 415.3f, 523.3f));
-    private static readonly Lazy<AudioClip> engine = new(Engine);
+    private static readonly AudioClip runnerToken = Clip("runner_token", () => Chord(0.3f, [1568f, 2093f], 0.45f));
+    private static readonly AudioClip runnerScore = Clip("runner_score", () => Arpeggio([659.3f, 880f, 1318.5f], 0.06f, 0.55f));
+    private static readonly AudioClip runnerDeath = Clip("runner_death", () => Tone(0.6f, t => 420 - 330 * t, 0.6f, Envelope.Pluck));
+    private static readonly AudioClip skinSwitch = Clip("skin_switch", () => Tone(0.15f, t => 500 + 700 * t, 0.4f, Envelope.Pluck));
+    private static readonly AudioClip runnerMusic = Clip("tune_runner", () => Tune([0, 4, 5, 3], 138));
+    private static readonly AudioClip blast = Clip("explosion", Blast);
+    private static readonly AudioClip hornLow = Clip("horn_low", () => Horn(0.7f, 311f, 392f));
+    private static readonly AudioClip hornHigh = Clip("horn_high", () => Horn(0.45f, 415.3f, 523.3f));
+    private static readonly AudioClip engine = Clip("engine", Engine);
 
-    private static readonly Lazy<AudioClip> tuneA = new(() => Tune("tune_a", [0, 5, 3, 4], 126));
-    private static readonly Lazy<AudioClip> tuneB = new(() => Tune("tune_b", [0, 3, 5, 4], 112));
+    private static readonly AudioClip tuneA = Clip("tune_a", () => Tune([0, 5, 3, 4], 126));
+    private static readonly AudioClip tuneB = Clip("tune_b", () => Tune([0, 3, 5, 4], 112));
 
-    public static AudioClip Pickup => pickup.Value;
+    public static AudioClip Pickup => pickup;
 
     /// <summary>The level's music tracks; the level picks one at random.</summary>
-    public static AudioClip[] Music => [tuneA.Value, tuneB.Value];
+    public static AudioClip[] Music => [tuneA, tuneB];
 
-    public static AudioClip Coin => coinClip.Value;
+    public static AudioClip Coin => coinClip;
 
-    public static AudioClip Celebration => celebration.Value;
+    public static AudioClip Celebration => celebration;
 
-    public static AudioClip[] Crashes => [crashA.Value, crashB.Value];
+    public static AudioClip[] Crashes => [crashA, crashB];
 
-    public static AudioClip Wind => wind.Value;
+    public static AudioClip Wind => wind;
 
-    public static AudioClip Building => building.Value;
+    public static AudioClip Building => building;
 
     /// <summary>A rider going into the water: a thump, a spray of noise and a few bubbles.</summary>
-    public static AudioClip Splash => splash.Value;
+    public static AudioClip Splash => splash;
 
     /// <summary>A small crowd by the road: voices rising and falling and a patter of claps.</summary>
-    public static AudioClip Cheer => cheer.Value;
+    public static AudioClip Cheer => cheer;
 
     /// <summary>The crowd at the finish line, longer and fuller.</summary>
-    public static AudioClip FinishCheer => finishCheer.Value;
+    public static AudioClip FinishCheer => finishCheer;
 
     /// <summary>A train's three-note horn, about 1.6 s.</summary>
-    public static AudioClip TrainHorn => trainHorn.Value;
+    public static AudioClip TrainHorn => trainHorn;
 
     /// <summary>Tyres rolling on the road, a seamless second of low grainy noise; the bike bends it with speed.</summary>
-    public static AudioClip TyreRoll => tyreRoll.Value;
+    public static AudioClip TyreRoll => tyreRoll;
 
     /// <summary>A freewheel's pawls ticking, twelve ticks a second at pitch 1; seamless when looped.</summary>
-    public static AudioClip Freewheel => freewheel.Value;
+    public static AudioClip Freewheel => freewheel;
 
-    public static AudioClip NitroBurn => nitroBurn.Value;
+    public static AudioClip NitroBurn => nitroBurn;
 
-    public static AudioClip Purchase => purchase.Value;
+    public static AudioClip Purchase => purchase;
 
-    public static AudioClip NitroPickup => nitroPickup.Value;
+    public static AudioClip NitroPickup => nitroPickup;
 
-    public static AudioClip Click => click.Value;
+    public static AudioClip Click => click;
 
-    public static AudioClip RunnerToken => runnerToken.Value;
+    public static AudioClip RunnerToken => runnerToken;
 
-    public static AudioClip RunnerScore => runnerScore.Value;
+    public static AudioClip RunnerScore => runnerScore;
 
-    public static AudioClip RunnerDeath => runnerDeath.Value;
+    public static AudioClip RunnerDeath => runnerDeath;
 
-    public static AudioClip SkinSwitch => skinSwitch.Value;
+    public static AudioClip SkinSwitch => skinSwitch;
 
     /// <summary>The runner's looping background tune.</summary>
-    public static AudioClip RunnerMusic => runnerMusic.Value;
+    public static AudioClip RunnerMusic => runnerMusic;
     /// <summary>An explosive's bang: a falling boom under a crackle, about 0.9 s.</summary>
-    public static AudioClip Explosion => blast.Value;
+    public static AudioClip Explosion => blast;
 
     /// <summary>A truck's two horns, a long low one and a short high one.</summary>
-    public static AudioClip[] Horns => [hornLow.Value, hornHigh.Value];
+    public static AudioClip[] Horns => [hornLow, hornHigh];
 
     /// <summary>A looping hum at the pitch of 70 km/h; the engine sound bends it with the speed.</summary>
-    public static AudioClip EngineHum => engine.Value;
+    public static AudioClip EngineHum => engine;
     /// <summary>A crossing bell: two strikes a second, seamless when looped.</summary>
-    public static AudioClip CrossingBell => crossingBell.Value;
+    public static AudioClip CrossingBell => crossingBell;
 
     /// <summary>A train's low rumble, looped.</summary>
-    public static AudioClip TrainRumble => trainRumble.Value;
+    public static AudioClip TrainRumble => trainRumble;
 
     /// <summary>A propeller's drone at 110 Hz, whole cycles so it loops cleanly.</summary>
-    public static AudioClip PlaneDrone => planeDrone.Value;
+    public static AudioClip PlaneDrone => planeDrone;
+
+    /// <summary>
+    /// A clip whose samples are made the first time anything asks for them, on whichever thread asks
+    /// first: a headless race never does, and the window makes them all on a worker while it opens.
+    /// </summary>
+    private static AudioClip Clip(string name, Func<float[]> make) => new(name, Rate, make);
+
+    /// <summary>
+    /// Makes every clip's samples now, on worker threads, and returns at once: what the window plays
+    /// first is then ready when it opens, rather than made on the main thread at the level's start.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        AudioClip[] all = [pickup, coinClip, celebration, crashA, crashB, wind, nitroBurn, nitroPickup, purchase, building, splash, cheer, finishCheer,
+            trainHorn, tyreRoll, freewheel, crossingBell, trainRumble, planeDrone, click, runnerToken, runnerScore, runnerDeath, skinSwitch,
+            runnerMusic, blast, hornLow, hornHigh, engine, tuneA, tuneB];
+        foreach (var clip in all)
+        {
+            ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);
+        }
+    }
 
     private enum Envelope
     {
@@ -120,7 +141,7 @@ public static class SoundBank
         Flat,
     }
 
-    private static AudioClip Tone(string name, float seconds, Func<float, float> frequency, float volume, Envelope envelope)
+    private static float[] Tone(float seconds, Func<float, float> frequency, float volume, Envelope envelope)
     {
         var samples = new float[(int)(seconds * Rate)];
         double phase = 0;
@@ -131,10 +152,10 @@ public static class SoundBank
             float env = envelope == Envelope.Pluck ? MathF.Exp(-5 * t) * MathF.Min(1, i / 40f) : 1;
             samples[i] = (float)(Math.Sin(phase) * 0.7 + Math.Sin(2 * phase) * 0.3) * env * volume;
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
-    private static AudioClip Chord(string name, float seconds, float[] notes, float volume)
+    private static float[] Chord(float seconds, float[] notes, float volume)
     {
         var samples = new float[(int)(seconds * Rate)];
         for (int i = 0; i < samples.Length; i++)
@@ -153,10 +174,10 @@ public static class SoundBank
             }
             samples[i] = s / notes.Length * volume * (env > 0 ? 1 : 0);
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
-    private static AudioClip Bell(string name, float seconds, float[] notes, float volume)
+    private static float[] Bell(float seconds, float[] notes, float volume)
     {
         var samples = new float[(int)(seconds * Rate)];
         int half = samples.Length / 2;
@@ -173,10 +194,10 @@ public static class SoundBank
             }
             samples[i] = s / notes.Length * env * volume;
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
-    private static AudioClip Arpeggio(string name, float[] notes, float noteSeconds, float volume)
+    private static float[] Arpeggio(float[] notes, float noteSeconds, float volume)
     {
         int per = (int)(noteSeconds * Rate);
         var samples = new float[per * notes.Length + Rate / 2];
@@ -189,14 +210,14 @@ public static class SoundBank
                 samples[n * per + i] += (MathF.Sin(2 * MathF.PI * notes[n] * time) + 0.3f * MathF.Sin(4 * MathF.PI * notes[n] * time)) * env * volume / 2;
             }
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
     /// <summary>
     /// A looping tune: four bars, one chord each (degrees of a major scale), a plucked bass on the
     /// beats and an arpeggio in eighths over it, played twice.
     /// </summary>
-    private static AudioClip Tune(string name, int[] chords, int bpm)
+    private static float[] Tune(int[] chords, int bpm)
     {
         float[] scale = [0, 2, 4, 5, 7, 9, 11];
         const float root = 196f; // G3
@@ -218,7 +239,7 @@ public static class SoundBank
                 }
             }
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
     private static void AddNote(float[] samples, float start, float length, float hz, float volume, float decay)
@@ -236,7 +257,7 @@ public static class SoundBank
     }
 
     /// <summary>Low-passed noise: a decaying burst, or with <paramref name="loopable"/> a swell that fades in and out, or with <paramref name="flat"/> one steady level.</summary>
-    private static AudioClip Noise(string name, float seconds, float volume, int seed, float cutoff, bool loopable = false, bool flat = false)
+    private static float[] Noise(float seconds, float volume, int seed, float cutoff, bool loopable = false, bool flat = false)
     {
         var samples = new float[(int)(seconds * Rate)];
         uint state = (uint)(seed * 2654435761u) | 1;
@@ -253,14 +274,14 @@ public static class SoundBank
             float env = flat ? 1 : loopable ? MathF.Sin(MathF.PI * t) * 0.5f + 0.5f : MathF.Exp(-6 * t) * MathF.Min(1, i / 20f);
             samples[i] = low * env * volume * 2.5f;
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
     /// <summary>A struck body: a click of noise, then a few partials (frequency, level, decay per second) dying away.</summary>
-    private static AudioClip Knock(string name, float seconds, (float Hz, float Level, float Decay)[] modes, float clickLevel, float volume)
+    private static float[] Knock(float seconds, (float Hz, float Level, float Decay)[] modes, float clickLevel, float volume)
     {
         var samples = new float[(int)(seconds * Rate)];
-        var click = Noise(name + "_click", seconds, 1f, 9, 4000).Samples;
+        var click = Noise(seconds, 1f, 9, 4000);
         float total = 0;
         foreach (var m in modes)
         {
@@ -278,14 +299,14 @@ public static class SoundBank
             float tail = MathF.Min(1, (samples.Length - i) / 200f);
             samples[i] = (s / total + click[i] * clickLevel * MathF.Exp(-120 * time)) * attack * tail * volume;
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
-    private static AudioClip MakeSplash()
+    private static float[] MakeSplash()
     {
         var samples = new float[(int)(0.9f * Rate)];
-        var spray = Noise("splash_spray", 0.9f, 1f, 12, 5000).Samples;
-        var body = Noise("splash_body", 0.9f, 1f, 13, 500).Samples;
+        var spray = Noise(0.9f, 1f, 12, 5000);
+        var body = Noise(0.9f, 1f, 13, 500);
         float low = 0;
         for (int i = 0; i < samples.Length; i++)
         {
@@ -307,18 +328,18 @@ public static class SoundBank
             }
             samples[i] = Math.Clamp(hiss * 1.1f + thump * 0.9f + bubbles, -1f, 1f) * 0.7f;
         }
-        return new AudioClip("splash", samples, Rate);
+        return samples;
     }
 
     /// <summary>
     /// A crowd: a dozen voices, each a buzzy tone through two vowel formants with its own pitch, swell
     /// and wobble, over a bed of breathy noise and scattered claps.
     /// </summary>
-    private static AudioClip MakeCheer(string name, float seconds, int seed)
+    private static float[] MakeCheer(float seconds, int seed)
     {
         var samples = new float[(int)(seconds * Rate)];
-        var breath = Noise(name + "_breath", seconds, 1f, seed, 1800).Samples;
-        var clapNoise = Noise(name + "_claps", seconds, 1f, seed + 1, 6000).Samples;
+        var breath = Noise(seconds, 1f, seed, 1800);
+        var clapNoise = Noise(seconds, 1f, seed + 1, 6000);
         uint state = (uint)(seed * 747796405u) | 1;
         float Next()
         {
@@ -375,10 +396,10 @@ public static class SoundBank
             }
             samples[i] = Math.Clamp((voiced * 2.2f + breath[i] * 0.12f + clap * 0.35f) * swell, -1f, 1f) * 0.8f;
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
-    private static AudioClip MakeTrainHorn()
+    private static float[] MakeTrainHorn()
     {
         const float seconds = 1.6f;
         var samples = new float[(int)(seconds * Rate)];
@@ -400,16 +421,16 @@ public static class SoundBank
             float env = MathF.Min(1, time / 0.06f) * MathF.Min(1, (seconds - time) / 0.25f);
             samples[i] = Math.Clamp((s / notes.Length * 0.5f + body.Next(s / notes.Length) * 0.6f) * env, -1f, 1f) * 0.7f;
         }
-        return new AudioClip("train_horn", samples, Rate);
+        return samples;
     }
 
     /// <summary>Low-passed noise whose end is cross-faded into its start, so it loops with no seam and no swell.</summary>
-    private static AudioClip LoopedNoise(string name, float seconds, int seed, float cutoff, float volume, float grain)
+    private static float[] LoopedNoise(float seconds, int seed, float cutoff, float volume, float grain)
     {
         int n = (int)(seconds * Rate);
         int fade = Rate / 10;
-        var raw = Noise(name + "_raw", (n + fade) / (float)Rate + 0.01f, 1f, seed, cutoff, flat: true).Samples;
-        var speckle = Noise(name + "_grain", (n + fade) / (float)Rate + 0.01f, 1f, seed + 1, 3000, flat: true).Samples;
+        var raw = Noise((n + fade) / (float)Rate + 0.01f, 1f, seed, cutoff, flat: true);
+        var speckle = Noise((n + fade) / (float)Rate + 0.01f, 1f, seed + 1, 3000, flat: true);
         var samples = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -423,15 +444,15 @@ public static class SoundBank
             }
             samples[i] = a * volume;
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
-    private static AudioClip MakeFreewheel()
+    private static float[] MakeFreewheel()
     {
         var samples = new float[Rate];
         const int ticks = 12;
         int per = Rate / ticks;
-        var click = Noise("freewheel_click", 0.02f, 1f, 17, 7000).Samples;
+        var click = Noise(0.02f, 1f, 17, 7000);
         for (int t = 0; t < ticks; t++)
         {
             for (int i = 0; i < click.Length && t * per + i < samples.Length; i++)
@@ -442,7 +463,7 @@ public static class SoundBank
                 samples[t * per + i] += (ping * 0.8f + click[i] * MathF.Exp(-900 * time)) * 0.55f;
             }
         }
-        return new AudioClip("freewheel", samples, Rate);
+        return samples;
     }
 
     /// <summary>A two-pole band-pass filter at <c>hz</c> with the given bandwidth, for vowels and bodies.</summary>
@@ -471,10 +492,10 @@ public static class SoundBank
         }
     }
 
-    private static AudioClip Blast()
+    private static float[] Blast()
     {
         var samples = new float[(int)(0.9f * Rate)];
-        var crackle = Noise("blast_noise", 0.9f, 0.9f, 5, 2500).Samples;
+        var crackle = Noise(0.9f, 0.9f, 5, 2500);
         double phase = 0;
         for (int i = 0; i < samples.Length; i++)
         {
@@ -484,10 +505,10 @@ public static class SoundBank
             float boom = (float)Math.Sin(phase) * MathF.Exp(-4 * time) * MathF.Min(1, i / 30f);
             samples[i] = Math.Clamp(boom * 0.8f + crackle[i] * 0.6f, -1f, 1f);
         }
-        return new AudioClip("explosion", samples, Rate);
+        return samples;
     }
 
-    private static AudioClip Horn(string name, float seconds, float low, float high)
+    private static float[] Horn(float seconds, float low, float high)
     {
         var samples = new float[(int)(seconds * Rate)];
         for (int i = 0; i < samples.Length; i++)
@@ -502,10 +523,10 @@ public static class SoundBank
             float env = MathF.Min(1, i / 400f) * MathF.Min(1, (samples.Length - i) / 800f);
             samples[i] = s * 0.2f * env;
         }
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
-    private static AudioClip Engine()
+    private static float[] Engine()
     {
         // Whole cycles of 90 Hz and of the 6 Hz throb fit the second, so the loop has no seam.
         var samples = new float[Rate];
@@ -516,6 +537,6 @@ public static class SoundBank
             float s = MathF.Sin(2 * MathF.PI * 90 * time) + 0.5f * MathF.Sin(2 * MathF.PI * 180 * time) + 0.25f * MathF.Sin(2 * MathF.PI * 270 * time);
             samples[i] = s * throb * 0.45f;
         }
-        return new AudioClip("engine", samples, Rate);
+        return samples;
     }
 }
