@@ -22,6 +22,9 @@ public static class AllBench
     private const float FrameTime = 1f / 60f;
     private const int Rounds = 3;
 
+    /// <summary>Rounds of races and replays side by side: each is short, and the machine's slow spells decide single rounds.</summary>
+    private const int ReplayRounds = 7;
+
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static int Run(string[] args)
@@ -66,25 +69,34 @@ public static class AllBench
             figures["phase_timing_us"] = Math.Round(Median(phased.Select(r => Us(r.FrameTicks) / r.Frames)) - Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 2);
             figures["costliest_components_us"] = Costliest(standard);
 
-            // Jitter2's step with its own table of potential pairs (16384 slots at least) against the
-            // table the world keeps at four times its pairs: same races, interleaved.
-            log.WriteLine("pair table: Jitter2's own size against the fitted one ...");
-            var byTable = new Dictionary<int, List<RaceFigures>> { [0] = [], [1] = [] };
-            var pairTable = Interleaved([0, 1], fitted =>
+            // The same race's Jitter2 world replayed by a loop that only steps Jitter2: as Jitter2 ships,
+            // and with its table of potential pairs fitted as the game fits its own. Each round races once
+            // untimed inside (the frame), once with the light timing (the layer), and replays both ways.
+            log.WriteLine("replaying the race's Jitter2 world ...");
+            var recording = RecordRace(standard);
+            var shipped = new List<(long Frame, long Layer, JitterReplay.Outcome Stock, JitterReplay.Outcome Fitted)>();
+            for (int round = 0; round <= ReplayRounds; round++)
             {
-                var r = Race(standard, Timing.Light, fitsPairTable: fitted == 1);
-                byTable[fitted].Add(r);
-                return Us(r.JitterTicks) / r.Steps;
-            });
-            figures["raw_step_us_jitter_table"] = Math.Round(Median(pairTable[0]), 1);
-            figures["raw_step_us_fitted_table"] = Math.Round(Median(pairTable[1]), 1);
-            // The frame and the layer as they run (fitted table) against Jitter2's step of the same
-            // bodies as Jitter2 ships, with its own table: what a program that only steps Jitter2 gets.
-            // Each round's two races ran side by side; the first of each (the warm-up) is left out.
-            var rounds = Enumerable.Range(1, Rounds).ToList();
-            double StockJitterPerFrame(int i) => byTable[0][i].JitterTicks / (double)byTable[0][i].Frames;
-            Put(figures, "frame_over_stock_jitter", rounds.Select(i => byTable[1][i].FrameTicks / (double)byTable[1][i].Frames / StockJitterPerFrame(i)).ToList(), 2);
-            Put(figures, "layer_over_stock_jitter", rounds.Select(i => byTable[1][i].StepTicks / (double)byTable[1][i].Frames / StockJitterPerFrame(i)).ToList(), 2);
+                var plain = Race(standard, Timing.None);
+                var light = Race(standard, Timing.Light);
+                var stock = JitterReplay.Replay(recording, fitsPairTable: false);
+                var fitted = JitterReplay.Replay(recording, fitsPairTable: true);
+                // The first round only warms the replay up.
+                if (round > 0)
+                {
+                    shipped.Add((plain.FrameTicks, light.StepTicks, stock, fitted));
+                }
+            }
+            figures["raw_replay_step_us"] = Math.Round(Median(shipped.Select(r => Us(r.Stock.Ticks) / recording.StepCount)), 1);
+            figures["raw_replay_fitted_step_us"] = Math.Round(Median(shipped.Select(r => Us(r.Fitted.Ticks) / recording.StepCount)), 1);
+            Put(figures, "frame_over_replay", shipped.Select(r => r.Frame / (double)r.Stock.Ticks).ToList(), 2);
+            Put(figures, "layer_over_replay", shipped.Select(r => r.Layer / (double)r.Stock.Ticks).ToList(), 2);
+            Put(figures, "frame_over_fitted_replay", shipped.Select(r => r.Frame / (double)r.Fitted.Ticks).ToList(), 2);
+            Put(figures, "layer_over_fitted_replay", shipped.Select(r => r.Layer / (double)r.Fitted.Ticks).ToList(), 2);
+            // How faithful the replay is: the awake bodies and live contacts its steps leave, against the race's.
+            var (awake, contacts) = shipped[0].Stock.Load;
+            figures["replay_awake_over_race"] = Math.Round(awake / (double)recording.Load.Awake, 3);
+            figures["replay_contacts_over_race"] = Math.Round(contacts / (double)recording.Load.Contacts, 3);
 
             log.WriteLine("allocation ...");
             figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet, out var byPhase, out var byStepPhase), 1);
@@ -150,6 +162,22 @@ public static class AllBench
         {
             Directory.Delete(temp, true);
         }
+    }
+
+    /// <summary>The standard race recorded step by step for <see cref="JitterReplay"/>: the scripted player's race, untimed.</summary>
+    private static JitterReplay.Recording RecordRace(string level)
+    {
+        var world = Open(level);
+        world.Frame(FrameTime);
+        var (recording, stop) = JitterReplay.Record(world.ActiveScene!.Physics, GameClock.FixedDeltaTime);
+        long frames = 0;
+        while (RaceOutcome.Last == "none" && frames < 60 * 180)
+        {
+            world.Frame(FrameTime);
+            frames++;
+        }
+        stop();
+        return recording;
     }
 
     private sealed record RaceFigures(string Outcome, long Frames, long Steps, double SimulatedSeconds, double WallSeconds, long FrameTicks, long StepTicks, long JitterTicks, long DispatchTicks,
@@ -647,9 +675,11 @@ public static class AllBench
         Console.WriteLine($"| where a frame goes, us a frame (timed in other races, each phase timed: that adds {S("phase_timing_us")} us) | {Phases(f, "frame_us_by_phase")} | | |");
         Console.WriteLine($"| where the physics phase goes, us a frame | {Phases(f, "physics_us_by_phase")} | | |");
         Console.WriteLine($"| costliest component steps, us a frame (calls a frame) | {Phases(f, "costliest_components_us")} | | |");
-        Console.WriteLine($"| raw Jitter2 step, us: Jitter2's own pair table / the fitted one | {S("raw_step_us_jitter_table")} / {S("raw_step_us_fitted_table")} | | |");
-        Console.WriteLine($"| whole frame / Jitter2's step with its own pair table | {S("frame_over_stock_jitter")} | {S("frame_over_stock_jitter_spread")} | |");
-        Console.WriteLine($"| physics layer / Jitter2's step with its own pair table | {S("layer_over_stock_jitter")} | {S("layer_over_stock_jitter_spread")} | |");
+        Console.WriteLine($"| the race's Jitter2 world replayed by a loop that only steps Jitter2, us a step: as Jitter2 ships / pair table fitted as the game's | {S("raw_replay_step_us")} / {S("raw_replay_fitted_step_us")} | awake bodies, live contacts against the race's: {S("replay_awake_over_race")}, {S("replay_contacts_over_race")} | |");
+        Console.WriteLine($"| whole frame / replay as Jitter2 ships | {S("frame_over_replay")} | {S("frame_over_replay_spread")} | |");
+        Console.WriteLine($"| physics layer / replay as Jitter2 ships | {S("layer_over_replay")} | {S("layer_over_replay_spread")} | |");
+        Console.WriteLine($"| whole frame / replay with the fitted pair table | {S("frame_over_fitted_replay")} | {S("frame_over_fitted_replay_spread")} | |");
+        Console.WriteLine($"| physics layer / replay with the fitted pair table | {S("layer_over_fitted_replay")} | {S("layer_over_fitted_replay_spread")} | |");
         Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
         Console.WriteLine($"| where a frame's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_phase")} | | |");
         Console.WriteLine($"| where the physics phase's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_physics_phase")} | | |");

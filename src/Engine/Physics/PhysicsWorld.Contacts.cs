@@ -64,6 +64,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The pairs told to ignore each other, as keys of their colliders' ids; for the benchmark's replay.</summary>
+    internal IReadOnlyCollection<long> IgnoredPairKeys => ignoredPairs;
+
     internal bool IsIgnored(Collider a, Collider b) => ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b));
 
     /// <summary>Called by the contact filter, inside the Jitter2 step, for a touching pair with a trigger.</summary>
@@ -474,10 +477,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static long PairKey(Collider a, Collider b)
+    private static long PairKey(Collider a, Collider b) => PairKey(a.Id, b.Id);
+
+    internal static long PairKey(int a, int b)
     {
-        int lo = Math.Min(a.Id, b.Id);
-        int hi = Math.Max(a.Id, b.Id);
+        int lo = Math.Min(a, b);
+        int hi = Math.Max(a, b);
         return ((long)lo << 32) | (uint)hi;
     }
 

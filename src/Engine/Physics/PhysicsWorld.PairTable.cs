@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Jitter2;
 using Jitter2.Collision;
 
 namespace PedalBridge.Engine.Physics;
@@ -57,10 +58,23 @@ public sealed partial class PhysicsWorld
     private void FitPairTable()
     {
         var (slots, count) = world.DynamicTree.HashSetInfo;
-        int target = Math.Max(MinPairSlots, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count) * 4));
+        int target = FittedSlots(count);
         if (slots >= target * 4 && fitsPairTable)
         {
             ResizePairTable(target);
+        }
+    }
+
+    private static int FittedSlots(int pairs) => Math.Max(MinPairSlots, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pairs) * 4));
+
+    /// <summary>Fits another Jitter2 world's table as this world fits its own; for the benchmark's replay of a race.</summary>
+    internal static void FitPairTableOf(World other)
+    {
+        var (slots, count) = other.DynamicTree.HashSetInfo;
+        int target = FittedSlots(count);
+        if (slots >= target * 4 && ResizeMethod is not null && PairsField!.GetValue(other.DynamicTree) is { } table)
+        {
+            ResizeMethod.Invoke(table, [target]);
         }
     }
 

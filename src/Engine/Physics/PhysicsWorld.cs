@@ -111,6 +111,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The underlying Jitter2 world, for measurements against raw Jitter2.</summary>
     internal World JitterWorld => world;
 
+    /// <summary>Called with the Jitter2 world just before each of its steps; the benchmark records the world's bodies here to replay them.</summary>
+    internal Action<World>? BeforeJitterStep { get; set; }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>One fixed physics step of <paramref name="dt"/> seconds; step 4 of the frame, after every component's FixedUpdate.</summary>
@@ -165,6 +168,7 @@ public sealed partial class PhysicsWorld : IDisposable
         BeginContacts();
         lap.End((int)StepPhase.Forces);
 
+        BeforeJitterStep?.Invoke(world);
         long jitterStart = light ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
         if (light)
