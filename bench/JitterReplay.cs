@@ -12,7 +12,9 @@ namespace PedalBridge.Bench;
 /// Jitter2's step on its own: a race's Jitter2 world, recorded just before each of its steps, replayed
 /// by a loop that only sets each body as the race had it and steps a world of Jitter2 as it ships (its
 /// own shapes, filters that only keep triggers and ignored pairs from pushing, and its own table of
-/// potential pairs unless asked to fit it as the game does). Only the steps are timed.
+/// potential pairs unless asked to fit it as the game does). Only the steps are timed. Bodies the race
+/// moved are moved as the game moves them, so the steps do not redo in the tree what a setter undid;
+/// the replay's steps leave as many awake bodies and live contacts as the race's did, within a few in a hundred.
 /// </summary>
 public static class JitterReplay
 {
@@ -277,13 +279,11 @@ public static class JitterReplay
         {
             body.EnableCcd = s.Ccd;
         }
-        if (body.Position != s.Position)
+        if (body.Position != s.Position || body.Orientation != s.Orientation)
         {
-            body.Position = s.Position;
-        }
-        if (body.Orientation != s.Orientation)
-        {
-            body.Orientation = s.Orientation;
+            // As the game moves a body: Jitter2's own setters would take its shapes out of the tree and
+            // put them back from the root, which the step then does again, and the replay would time that.
+            BodyMover.Move(body, s.Position, s.Orientation);
         }
         if (s.Motion != MotionType.Static)
         {
