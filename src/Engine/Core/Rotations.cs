@@ -18,11 +18,16 @@ public static class Rotations
     /// <summary>Rotation from Euler angles in degrees: pitch about x, yaw about y, roll about z.</summary>
     public static Quaternion FromEuler(float pitch, float yaw, float roll)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Right, pitch * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Up, yaw * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Forward, roll * Deg2Rad);
+        var qx = About(Right, pitch);
+        var qy = About(Up, yaw);
+        var qz = About(Forward, roll);
         return Quaternion.Normalize(qy * qx * qz);
     }
+
+    // A turn of exactly +0 degrees is the identity to the last bit, so its sine and cosine are not worked out
+    // (a bike's roll, the heading of a yaw-only turn): -0 still goes the long way, as its zeros carry a sign.
+    private static Quaternion About(Vector3 axis, float degrees) =>
+        BitConverter.SingleToUInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
 
     public static Quaternion FromEuler(Vector3 euler) => FromEuler(euler.X, euler.Y, euler.Z);
 

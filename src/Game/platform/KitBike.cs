@@ -19,6 +19,9 @@ public sealed class KitBike : Component
     private Rigidbody? body;
     private bool crashed;
     private bool toppled;
+    private Vector3 along;
+    private uint alongYawBits;
+    private bool hasAlong;
 
     /// <summary>Force scale of the pedalling: the drive under full input, in newtons, at any speed.</summary>
     public float PedalPower { get; set; } = 25f;
@@ -176,7 +179,7 @@ public sealed class KitBike : Component
         pitch = 0;
         var front = FrontWheel!;
         var rear = RearWheel!;
-        var along = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0, yaw, 0));
+        var along = AlongAt(yaw);
         // A far gap edge's vertical face would otherwise tip the bike onto its nose.
         bool frontOnGround = front.IsGrounded && front.ContactNormal.Y >= 0.5f;
         bool rearOnGround = rear.IsGrounded && rear.ContactNormal.Y >= 0.5f;
@@ -200,6 +203,19 @@ public sealed class KitBike : Component
         }
         pitch = -MathF.Atan2(d.Y, run) * Rotations.Rad2Deg;
         return true;
+    }
+
+    /// <summary>The level direction the bike faces at <paramref name="yaw"/>; worked out again only when the yaw changes, which a kept heading rarely does.</summary>
+    private Vector3 AlongAt(float yaw)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(yaw);
+        if (!hasAlong || bits != alongYawBits)
+        {
+            hasAlong = true;
+            alongYawBits = bits;
+            along = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0, yaw, 0));
+        }
+        return along;
     }
 
     private void Topple()

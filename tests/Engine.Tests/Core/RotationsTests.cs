@@ -37,6 +37,32 @@ public class RotationsTests
         Assert.Equal(Rotations.Wrap(yaw), e.Y, 2);
     }
 
+    // Signed zeros are told apart here; attribute data would take -0 and 0 for the same case.
+    public static TheoryData<float, float, float> ZeroTurns => new()
+    {
+        { 0f, 90f, 0f },
+        { -0f, 90f, -0f },
+        { 0f, -0f, 0f },
+        { 12.5f, 0f, -0f },
+        { 0f, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ZeroTurns))]
+    public void FromEuler_WithZeroTurns_IsTheFullProductToTheLastBit(float pitch, float yaw, float roll)
+    {
+        // Races replay frame for frame only if skipping a zero turn changes no bit, signed zeros included.
+        var longWay = Quaternion.Normalize(
+            Quaternion.CreateFromAxisAngle(Rotations.Up, yaw * Rotations.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Rotations.Right, pitch * Rotations.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Rotations.Forward, roll * Rotations.Deg2Rad));
+        var q = Rotations.FromEuler(pitch, yaw, roll);
+        Assert.Equal(Bits(longWay), Bits(q));
+
+        static (uint, uint, uint, uint) Bits(Quaternion q) => (BitConverter.SingleToUInt32Bits(q.X), BitConverter.SingleToUInt32Bits(q.Y),
+            BitConverter.SingleToUInt32Bits(q.Z), BitConverter.SingleToUInt32Bits(q.W));
+    }
+
     [Fact]
     public void RollOfNinety_TurnsAboutOwnForwardAxis()
     {
