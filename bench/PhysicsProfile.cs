@@ -30,7 +30,7 @@ public static class PhysicsProfile
             var jitter = physics.JitterWorld;
             var stages = new double[(int)World.Timings.Last];
             var awakeBy = new Dictionary<string, long>();
-            long pairs = 0, updated = 0, slots = 0, proxiesAll = 0;
+            long activeSet = 0, pairs = 0, updated = 0, slots = 0, proxiesAll = 0;
             long frames = 0, steps0 = physics.StepCount, awake = 0, swept = 0, arbiters = 0, samples = 0;
             physics.MeasureTime = true;
             long lastStep = physics.StepCount;
@@ -61,6 +61,8 @@ public static class PhysicsProfile
                         }
                     }
                     arbiters += jitter.ArbiterCount();
+                    // Jitter2's own awake partition, static bodies it holds there included.
+                    activeSet += jitter.RigidBodies.ActiveCount;
                     pairs += jitter.DynamicTree.HashSetInfo.Count;
                     slots = jitter.DynamicTree.HashSetInfo.TotalSize;
                     proxiesAll = jitter.DynamicTree.Proxies.Count;
@@ -74,7 +76,7 @@ public static class PhysicsProfile
             }
             long steps = physics.StepCount - steps0;
             Console.WriteLine($"{which}: {RaceOutcome.Last}, {frames} frames, {steps} steps, {wall.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us a frame");
-            Console.WriteLine($"bodies {jitter.RigidBodies.Count}; a step: awake {awake / (double)samples:0.0}, swept {swept / (double)samples:0.0}, contacts {arbiters / (double)samples:0.0}, potential pairs {pairs / (double)samples:0.0}, proxies updated {updated / (double)samples:0.0}, pair slots {slots}, proxies {proxiesAll}");
+            Console.WriteLine($"bodies {jitter.RigidBodies.Count}; active set {activeSet / (double)samples:0.0}; a step: awake {awake / (double)samples:0.0}, swept {swept / (double)samples:0.0}, contacts {arbiters / (double)samples:0.0}, potential pairs {pairs / (double)samples:0.0}, proxies updated {updated / (double)samples:0.0}, pair slots {slots}, proxies {proxiesAll}");
             Console.WriteLine($"layer {physics.StepTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, Jitter2 {physics.JitterTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, of which:");
             for (int i = 0; i < stages.Length; i++)
             {
