@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -45,6 +46,12 @@ internal static class JitterReserve
     private static readonly FieldInfo? BodyShapes = typeof(RigidBody).GetField("InternalShapes", Private);
     private static readonly FieldInfo? CcdQueries = typeof(World).GetField("ccdQueries", Private);
 
+    // Kept, with the invoker reflection builds for it at its second call: asked for again each race, it was remade each race.
+    private static readonly ConstructorInfo? CcdQueryMake =
+        CcdQueries?.FieldType.GetGenericArguments() is [var query] ? query.GetConstructor(Private | BindingFlags.Public, [typeof(World)]) : null;
+
+    private static readonly FieldInfo? CcdQueryHits = CcdQueryMake?.DeclaringType!.GetField("Hits", Private | BindingFlags.Public);
+
     private static readonly (FieldInfo? Field, string Name)[] WorldFields =
         [.. WorldCollections.Select(n => (typeof(World).GetField(n, Private), n))];
 
@@ -57,7 +64,7 @@ internal static class JitterReserve
             .Concat(new (object? Member, string Name)[]
             {
                 (ArbiterShards, "arbiters.dictionaries"), (ArbiterPool, "arbiterPool"), (IslandPool, "islandPool"),
-                (IslandBodies, "Island.InternalBodies"), (TreeNodes, "nodes"), (CcdQueries, "ccdQueries"),
+                (IslandBodies, "Island.InternalBodies"), (TreeNodes, "nodes"), (CcdQueries, "ccdQueries"), (CcdQueryMake, "ccdQueries' query constructor"),
                 (ElementsOf(WorldBodies), "bodies.elements"), (ElementsOf(WorldIslands), "islands.elements"),
                 (ElementsOf(TreeProxies), "proxies.elements"), (BodyContacts, "RigidBody.InternalContacts"),
                 (BodyConnections, "RigidBody.InternalConnections"), (BodyShapes, "RigidBody.InternalShapes"),
@@ -97,17 +104,16 @@ internal static class JitterReserve
                 arbiterPool.Push(new Arbiter());
             }
         }
-        if (CcdQueries?.GetValue(world) is IList queries && queries.GetType().GetGenericArguments() is [var queryType])
+        if (CcdQueries?.GetValue(world) is IList queries && CcdQueryMake is not null)
         {
             // Swept bodies each take a query, which Jitter2 makes once there are more of them than ever.
-            var hits = queryType.GetField("Hits", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             while (queries.Count < bodies / 4)
             {
-                queries.Add(Activator.CreateInstance(queryType, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [world], null));
+                queries.Add(CcdQueryMake.Invoke([world]));
             }
             foreach (var query in queries)
             {
-                Ensure(hits?.GetValue(query), 8);
+                Ensure(CcdQueryHits?.GetValue(query), 8);
             }
         }
         // An island that merges with others takes in their bodies; room for a few lying blocks' worth.
@@ -153,23 +159,63 @@ internal static class JitterReserve
         arrayField.SetValue(owner, larger);
     }
 
+    // One sizing delegate per collection type, made once: reflection's own invokers are remade with the
+    // member objects the runtime hands out, and a race start made and compiled a few hundred again.
+    private static readonly ConcurrentDictionary<Type, Action<object, int>?> Ensurers = new();
+
+    private static readonly MethodInfo CapacityEnsurerOf = typeof(JitterReserve).GetMethod(nameof(CapacityEnsurer), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo EnsureCapacityCallerOf = typeof(JitterReserve).GetMethod(nameof(EnsureCapacityCaller), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo VoidEnsureCapacityCallerOf = typeof(JitterReserve).GetMethod(nameof(VoidEnsureCapacityCaller), BindingFlags.Static | BindingFlags.NonPublic)!;
+
     private static void Ensure(object? collection, int capacity)
     {
-        switch (collection)
+        if (collection is not null)
         {
-            case null:
-                return;
-            case IList list when collection.GetType().GetProperty("Capacity") is { } cap && cap.PropertyType == typeof(int):
-                if ((int)cap.GetValue(list)! < capacity)
-                {
-                    cap.SetValue(list, capacity);
-                }
-                return;
-            default:
-                // HashSet, Dictionary, Stack and Jitter2's own bag all take EnsureCapacity(int).
-                collection.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])
-                    ?.Invoke(collection, [capacity]);
-                return;
+            Ensurers.GetOrAdd(collection.GetType(), MakeEnsurer)?.Invoke(collection, capacity);
         }
+    }
+
+    private static Action<object, int>? MakeEnsurer(Type type)
+    {
+        if (typeof(IList).IsAssignableFrom(type) && type.GetProperty("Capacity") is { CanRead: true, CanWrite: true } cap && cap.PropertyType == typeof(int))
+        {
+            return (Action<object, int>)CapacityEnsurerOf.MakeGenericMethod(type).Invoke(null, [cap])!;
+        }
+        // HashSet, Dictionary, Stack and Jitter2's own bag all take EnsureCapacity(int).
+        if (type.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]) is { } method)
+        {
+            var maker = method.ReturnType == typeof(int) ? EnsureCapacityCallerOf : method.ReturnType == typeof(void) ? VoidEnsureCapacityCallerOf : null;
+            return (Action<object, int>?)maker?.MakeGenericMethod(type).Invoke(null, [method]);
+        }
+        return null;
+    }
+
+    private static Action<object, int> CapacityEnsurer<T>(PropertyInfo capacity)
+        where T : class
+    {
+        var get = capacity.GetMethod!.CreateDelegate<Func<T, int>>();
+        var set = capacity.SetMethod!.CreateDelegate<Action<T, int>>();
+        return (o, room) =>
+        {
+            var list = (T)o;
+            if (get(list) < room)
+            {
+                set(list, room);
+            }
+        };
+    }
+
+    private static Action<object, int> EnsureCapacityCaller<T>(MethodInfo method)
+        where T : class
+    {
+        var ensure = method.CreateDelegate<Func<T, int, int>>();
+        return (o, room) => ensure((T)o, room);
+    }
+
+    private static Action<object, int> VoidEnsureCapacityCaller<T>(MethodInfo method)
+        where T : class
+    {
+        var ensure = method.CreateDelegate<Action<T, int>>();
+        return (o, room) => ensure((T)o, room);
     }
 }
