@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.Loader;
 
 namespace PedalBridge.Bench;
@@ -15,7 +16,7 @@ namespace PedalBridge.Bench;
 public static class AbBench
 {
     private const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
-    private const int WarmUpPairs = 12;
+    private const int LeastWarmUpPairs = 12, MostWarmUpPairs = 150;
 
     public static int Run(string[] args)
     {
@@ -36,21 +37,31 @@ public static class AbBench
 
         var a = new Build("this", AppContext.BaseDirectory);
         var b = new Build("other", other);
+        // Warm up as the whole bench does, until the JIT has compiled nothing for half a second of racing
+        // (an older build that compiles something each race stops at the most).
+        int warmUp = 0;
+        long compiled = -1;
+        for (double quiet = 0; warmUp < MostWarmUpPairs && (warmUp < LeastWarmUpPairs || quiet < 0.5); warmUp++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            a.Race(level, phases);
+            b.Race(level, phases);
+            long now = JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + Stopwatch.GetElapsedTime(start).TotalSeconds : 0;
+            compiled = now;
+        }
         var pairs = new List<(Lap A, Lap B)>();
-        for (int i = 0; i < WarmUpPairs + rounds; i++)
+        for (int i = 0; i < rounds; i++)
         {
             // Which build goes first alternates, so neither always races on the warmer machine.
             bool aFirst = i % 2 == 0;
             var first = (aFirst ? a : b).Race(level, phases);
             var second = (aFirst ? b : a).Race(level, phases);
-            if (i >= WarmUpPairs)
-            {
-                pairs.Add(aFirst ? (first, second) : (second, first));
-            }
+            pairs.Add(aFirst ? (first, second) : (second, first));
         }
 
         var diffs = pairs.Select(p => p.B.FrameUs - p.A.FrameUs).ToList();
-        Console.WriteLine($"races: {pairs.Count} pairs after {WarmUpPairs} warm-up pairs; frames {pairs[0].A.Frames} (this) / {pairs[0].B.Frames} (other)");
+        Console.WriteLine($"races: {pairs.Count} pairs after {warmUp} warm-up pairs; frames {pairs[0].A.Frames} (this) / {pairs[0].B.Frames} (other)");
         Console.WriteLine($"us a frame: this {Median(pairs.Select(p => p.A.FrameUs)):0.00}, other {Median(pairs.Select(p => p.B.FrameUs)):0.00}");
         Console.WriteLine($"other - this, median of pairs: {Median(diffs):+0.000;-0.000} us; other faster in {diffs.Count(d => d < 0)} of {diffs.Count}");
         if (phases)

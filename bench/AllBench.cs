@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using PedalBridge.Engine.Core;
@@ -165,7 +166,7 @@ public static class AllBench
     }
 
     /// <summary>The standard race recorded step by step for <see cref="JitterReplay"/>: the scripted player's race, untimed.</summary>
-    private static JitterReplay.Recording RecordRace(string level)
+    internal static JitterReplay.Recording RecordRace(string level)
     {
         var world = Open(level);
         world.Frame(FrameTime);
@@ -279,25 +280,35 @@ public static class AllBench
     }
 
     /// <summary>
-    /// Races until the JIT has settled: the second race still ran at a fifth of the settled speed (its
-    /// hot code only reached the optimising tier part-way through), so one warm-up race left the timed
-    /// rounds half cold, and races kept getting faster for five or six more (on an idle machine up to
-    /// the tenth or so). At least twelve races, then on until a race is within 3 % of the one before it
-    /// (at most eighteen): on a loaded machine one slow race alone would otherwise end the warm-up early.
+    /// Races until the JIT has settled: until it has compiled nothing new for half a second of racing
+    /// (and at least twelve races). Speed alone is a poor sign of that: the runtime promotes hot code in
+    /// waves, each after a quiet spell, and races held one speed for a dozen races on end before the next
+    /// wave made them a third faster again; a race settled only after some fifty races, about three
+    /// seconds in. Timed figures taken before then were up to twice the settled ones, and varied as much
+    /// from one run to the next.
     /// </summary>
-    private static int WarmUp(string level, TextWriter log)
+    internal static int WarmUp(string level, TextWriter log)
     {
-        double last = double.MaxValue;
-        const int least = 12, most = 18;
+        const int least = 12, most = 400;
+        const double quietSeconds = 0.5;
+        long compiled = -1;
+        double quiet = 0;
+
         for (int i = 1; i <= most; i++)
         {
             var r = Race(level, Timing.None);
-            log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms");
-            if (i >= least && r.WallSeconds > last * 0.97)
+            long now = JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + r.WallSeconds : 0;
+            compiled = now;
+            if (i <= 3 || i % 10 == 0)
             {
+                log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms, {now} methods compiled");
+            }
+            if (i >= least && quiet >= quietSeconds)
+            {
+                log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms; nothing compiled for {quiet:0.0} s");
                 return i;
             }
-            last = r.WallSeconds;
         }
         return most;
     }

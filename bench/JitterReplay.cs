@@ -137,9 +137,10 @@ public static class JitterReplay
 
     /// <summary>
     /// Replays the recording into a new world: the ticks its steps took and nothing else, and the awake
-    /// bodies and live contacts its steps left (all but the last), summed as in <see cref="Recording.Load"/>.
+    /// bodies and live contacts its steps left (all but the last), summed as in <see cref="Recording.Load"/>;
+    /// with <paramref name="stages"/>, Jitter2's own time in each stage of its steps is added to it, in milliseconds.
     /// </summary>
-    internal static Outcome Replay(Recording recording, bool fitsPairTable)
+    internal static Outcome Replay(Recording recording, bool fitsPairTable, double[]? stages = null)
     {
         var world = new World
         {
@@ -192,6 +193,14 @@ public static class JitterReplay
                 long start = Stopwatch.GetTimestamp();
                 world.Step(recording.StepTime, false);
                 ticks += Stopwatch.GetTimestamp() - start;
+                if (stages is not null)
+                {
+                    var t = world.DebugTimings;
+                    for (int i = 0; i < stages.Length; i++)
+                    {
+                        stages[i] += t[i];
+                    }
+                }
                 if (step + 1 < recording.Steps.Count)
                 {
                     awake += world.RawData.ActiveRigidBodies.Length;

@@ -19,6 +19,10 @@ public static class PhysicsProfile
     {
         string which = args.Length > 0 ? args[0] : "bench/levels/standard.json";
         bool file = !int.TryParse(which, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        if (file)
+        {
+            AllBench.WarmUp(which, Console.Error);
+        }
         for (int pass = 0; pass < 2; pass++)
         {
             RaceState.Reset();
@@ -77,10 +81,29 @@ public static class PhysicsProfile
             long steps = physics.StepCount - steps0;
             Console.WriteLine($"{which}: {RaceOutcome.Last}, {frames} frames, {steps} steps, {wall.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us a frame");
             Console.WriteLine($"bodies {jitter.RigidBodies.Count}; active set {activeSet / (double)samples:0.0}; a step: awake {awake / (double)samples:0.0}, swept {swept / (double)samples:0.0}, contacts {arbiters / (double)samples:0.0}, potential pairs {pairs / (double)samples:0.0}, proxies updated {updated / (double)samples:0.0}, pair slots {slots}, proxies {proxiesAll}");
-            Console.WriteLine($"layer {physics.StepTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, Jitter2 {physics.JitterTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, of which:");
+            // The same race's world replayed by a loop that only steps Jitter2 (pair table fitted as the
+            // game's), stage by stage: what Jitter2 costs inside the race beyond what it costs alone.
+            var replayed = new double[stages.Length];
+            int replayedSteps = 0;
+            if (file)
+            {
+                var recording = AllBench.RecordRace(which);
+                for (int i = 0; i < 5; i++)
+                {
+                    JitterReplay.Replay(recording, fitsPairTable: true);
+                }
+                JitterReplay.Replay(recording, fitsPairTable: true, replayed);
+                replayedSteps = recording.StepCount;
+            }
+            Console.WriteLine($"layer {physics.StepTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, Jitter2 {physics.JitterTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, of which (in the race{(file ? " / replayed alone" : "")}):");
             for (int i = 0; i < stages.Length; i++)
             {
-                Console.WriteLine($"  {(World.Timings)i,-18} {stages[i] * 1000 / steps,7:0.0} us");
+                string alone = file ? $" / {replayed[i] * 1000 / replayedSteps,5:0.0}" : "";
+                Console.WriteLine($"  {(World.Timings)i,-18} {stages[i] * 1000 / steps,7:0.0}{alone} us");
+            }
+            if (file)
+            {
+                Console.WriteLine($"  {"all stages",-18} {stages.Sum() * 1000 / steps,7:0.0} / {replayed.Sum() * 1000 / replayedSteps,5:0.0} us");
             }
             foreach (var kv in awakeBy.OrderByDescending(kv => kv.Value))
             {

@@ -47,7 +47,9 @@ public static class RaceBenchmark
         double quiet = perFrame[perFrame.Length / 2];
         double zeroShare = perFrame.Count(b => b == 0) / (double)perFrame.Length;
 
-        // Speed: fresh races from start to end; the best of five, since this machine's timing is noisy.
+        // Speed: fresh races from start to end, once the JIT has settled (as the whole bench waits for it);
+        // the best of five, since this machine's timing is noisy.
+        AllBench.WarmUp(Path.Combine(AllBench.RepositoryRoot(), "bench", "levels", "standard.json"), TextWriter.Null);
         Result? best = null;
         for (int run = 0; run < 5; run++)
         {
