@@ -131,13 +131,18 @@ public static class AllBench
             var bots = Interleaved([4, 12], n => RaceFrameUs(n == 4 ? bots4 : bots12));
             PutSeries(figures, "bots_us", bots);
 
+            log.WriteLine("the published build's ten-minute headless autoplay ...");
+            string publish = Publish(root, temp);
+            var tenMinutes = HeadlessTenMinutes(publish, temp, log);
+            Put(figures, "headless_10min_sim_per_wall", tenMinutes.Select(s => 600 / s).ToList(), 0);
+
             bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             if (display)
             {
                 log.WriteLine("drawing ...");
                 figures["draw_over_raylib"] = DrawRatio(log);
                 log.WriteLine("startup ...");
-                var (published, built) = FirstFrame(root, temp, log);
+                var (published, built) = FirstFrame(root, publish, temp, log);
                 figures["first_frame_s"] = Math.Round(Median(published), 2);
                 figures["first_frame_s_spread"] = Spread(published, 2);
                 figures["first_frame_jit_only_s"] = Math.Round(Median(built), 2);
@@ -585,7 +590,8 @@ public static class AllBench
     /// (so the close is included): the published, precompiled host, and the plain build that
     /// <c>dotnet run</c> starts.
     /// </summary>
-    private static (List<double> Published, List<double> Built) FirstFrame(string root, string temp, TextWriter log)
+    /// <summary>The desktop host published as players get it (precompiled, its runtime settings); the folder it is in.</summary>
+    private static string Publish(string root, string temp)
     {
         string publish = Path.Combine(temp, "desktop");
         var pub = Process.Start(new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src", "Desktop"), "-c", "Release", "-o", publish, "--nologo", "-v", "q"])
@@ -596,6 +602,28 @@ public static class AllBench
         pub.StandardOutput.ReadToEnd();
         pub.StandardError.ReadToEnd();
         pub.WaitForExit();
+        return publish;
+    }
+
+    /// <summary>
+    /// Wall seconds of the published game playing ten simulated minutes headless with the scripted
+    /// player, from the process's start to its end (level after level, as the autoplay goes on): a
+    /// whole run, its start and the JIT's settling included. One untimed run first, then three.
+    /// </summary>
+    private static List<double> HeadlessTenMinutes(string publish, string temp, TextWriter log)
+    {
+        var data = Path.Combine(temp, "data-headless");
+        Directory.CreateDirectory(data);
+        string game = Path.Combine(publish, "PedalBridge.Desktop");
+        string[] args = ["--headless", "--autoplay", "--frames", "36000", "--data-dir", data];
+        Time(game, args);
+        var runs = Enumerable.Range(0, 3).Select(_ => Time(game, args)).ToList();
+        log.WriteLine($"ten minutes headless, published: {string.Join(" ", runs.Select(s => s.ToString("0.00", Inv)))} s");
+        return runs;
+    }
+
+    private static (List<double> Published, List<double> Built) FirstFrame(string root, string publish, string temp, TextWriter log)
+    {
         string built = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "PedalBridge.Desktop.dll");
         var published = new List<double>();
         var plain = new List<double>();
@@ -679,6 +707,7 @@ public static class AllBench
         Console.WriteLine("|---|---|---|---|");
         Console.WriteLine($"| standard level race, scripted player | {f["standard_outcome"]}, {f["standard_frames"]} frames | | won |");
         Console.WriteLine($"| simulated s per wall s | {S("sim_per_wall")} | {S("sim_per_wall_spread")} | >= 300 |");
+        Console.WriteLine($"| published build, ten minutes of headless autoplay from its start: simulated s per wall s | {S("headless_10min_sim_per_wall")} | {S("headless_10min_sim_per_wall_spread")} | >= 300 |");
         Console.WriteLine($"| whole frame / raw Jitter2 step | {S("frame_over_raw")} | {S("frame_over_raw_spread")} | <= 1.5 |");
         Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
         Console.WriteLine($"| physics layer without the game's contact callbacks / raw | {S("layer_without_callbacks_over_raw")} | {S("layer_without_callbacks_over_raw_spread")} | |");
