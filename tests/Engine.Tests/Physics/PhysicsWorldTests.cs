@@ -78,6 +78,29 @@ public class PhysicsWorldTests
     [Fact]
     public void JitterReserve_ReachesEverythingItSizes_InThisJitter2Build() => Assert.Empty(JitterReserve.Missing);
 
+    [Fact]
+    public void JitterReserve_SizingAnotherWorld_CompilesNothing()
+    {
+        static void ReserveOne()
+        {
+            using var world = new Jitter2.World();
+            JitterReserve.Reserve(world, 60);
+            JitterReserve.Reserve(world.CreateRigidBody());
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            ReserveOne();
+        }
+        // Between two races the runtime lets go of the member objects reflection handed out, and of the
+        // invokers it built for them: a sizing made through those compiled them all again.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        ReserveOne();
+        Assert.Equal(before, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
