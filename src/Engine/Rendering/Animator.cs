@@ -6,6 +6,9 @@ namespace PedalBridge.Engine.Rendering;
 /// Picks which clip plays from integer parameters: each state names a clip and the parameter value that
 /// selects it; the first state whose condition holds plays (restarting when the choice changes), and a
 /// state without a condition plays when no other does. Advances in the after-update step on the game clock.
+/// While a looping state plays (or none does) and nothing asks for another, it leaves the frame's walk
+/// and its clip's time is the game clock's, worked out when the pose is read: a crowd of onlookers
+/// idling costs the frame nothing, and a headless race nothing at all.
 /// </summary>
 public sealed class Animator : Component, IAnimatedPose
 {
@@ -16,14 +19,36 @@ public sealed class Animator : Component, IAnimatedPose
     // The state the parameters pick, worked out again only after a parameter or the states change.
     private AnimationClip? chosen;
     private bool choiceStale = true;
+    private float speed = 1f;
+    // Out of the walk since the game clock read this, when the clip's time was last brought up to date.
+    private bool coasting;
+    private double syncedAt;
 
-    public AnimationPose Pose => player.Pose;
+    public AnimationPose Pose
+    {
+        get
+        {
+            CatchUp(Clock.Time);
+            return player.Pose;
+        }
+    }
 
     /// <summary>Name of the clip of the state playing, or null.</summary>
     public string? CurrentState => player.Current?.Name;
 
     /// <summary>Multiplier of the clip's speed.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => speed;
+        set
+        {
+            if (value != speed)
+            {
+                CatchUp(Clock.Time);
+                speed = value;
+            }
+        }
+    }
 
     /// <summary>Reads an integer parameter; 0 when never set.</summary>
     public int GetInteger(string name) => integers.GetValueOrDefault(name);
@@ -35,6 +60,7 @@ public sealed class Animator : Component, IAnimatedPose
         if (!existed || slot != value)
         {
             slot = value;
+            Rejoin();
             choiceStale = true;
         }
     }
@@ -43,6 +69,7 @@ public sealed class Animator : Component, IAnimatedPose
     public Animator AddState(AnimationClip clip, string parameter, int value)
     {
         states.Add((clip, parameter, value));
+        Rejoin();
         choiceStale = true;
         return this;
     }
@@ -51,11 +78,16 @@ public sealed class Animator : Component, IAnimatedPose
     public Animator AddDefaultState(AnimationClip clip)
     {
         states.Add((clip, null, 0));
+        Rejoin();
         choiceStale = true;
         return this;
     }
 
-    protected internal override void OnDisable() => player.Stop();
+    protected internal override void OnDisable()
+    {
+        Rejoin();
+        player.Stop();
+    }
 
     protected internal override void LateUpdate()
     {
@@ -67,6 +99,7 @@ public sealed class Animator : Component, IAnimatedPose
         if (chosen is null)
         {
             player.Stop();
+            Coast();
             return;
         }
         if (!ReferenceEquals(chosen, player.Current))
@@ -80,10 +113,46 @@ public sealed class Animator : Component, IAnimatedPose
             lastFinished = null;
             return;
         }
-        player.Advance(Clock.FrameDeltaTime * Speed);
+        player.Advance(Clock.FrameDeltaTime * speed);
         if (!player.IsPlaying)
         {
             lastFinished = chosen;
+        }
+        else if (chosen.Loop)
+        {
+            Coast();
+        }
+    }
+
+    /// <summary>Leaves the walk with the clip's time brought up to this frame.</summary>
+    private void Coast()
+    {
+        coasting = true;
+        syncedAt = Clock.Time;
+        StopLateUpdates();
+    }
+
+    /// <summary>
+    /// Back in the walk, the clip's time brought up to the frame before this one: this frame's
+    /// after-update step moves it on by this frame's time, as if it had never left.
+    /// </summary>
+    private void Rejoin()
+    {
+        if (!coasting)
+        {
+            return;
+        }
+        CatchUp(Clock.Time - Clock.FrameDeltaTime);
+        coasting = false;
+        ResumeLateUpdates();
+    }
+
+    private void CatchUp(double now)
+    {
+        if (coasting && now > syncedAt)
+        {
+            player.Advance((float)(now - syncedAt) * speed);
+            syncedAt = now;
         }
     }
 

@@ -101,6 +101,36 @@ public sealed class AnimationTests
     }
 
     [Fact]
+    public void Animator_LoopingStateOutOfTheWalk_KeepsTheClockAndHearsAParameter()
+    {
+        Animator animator = null!;
+        var bob = AnimationClip.Bob("bob", 0.2f, 1f);
+        var still = AnimationClip.Bob("still", 0f, 1f);
+        scene = world.Scenes.OpenNew("animator", s =>
+        {
+            animator = s.CreateObject("rider").AddComponent<Animator>();
+            animator.AddState(still, "stop", 1).AddDefaultState(bob);
+        });
+        // The first frame starts the clip; it plays from the second on.
+        world.Frame(Frame);
+        world.Frames(15);
+        Assert.Equal(bob.Sample(15 * Frame).Offset.Y, animator.Pose.Offset.Y, 4);
+
+        animator.Speed = 2f;
+        world.Frames(6);
+        Assert.Equal(bob.Sample(27 * Frame).Offset.Y, animator.Pose.Offset.Y, 4);
+
+        animator.SetInteger("stop", 1);
+        world.Frame(Frame);
+        Assert.Equal("still", animator.CurrentState);
+        animator.SetInteger("stop", 0);
+        world.Frames(2);
+        Assert.Equal("bob", animator.CurrentState);
+        // Restarted, then one frame on at twice the speed.
+        Assert.Equal(bob.Sample(2 * Frame).Offset.Y, animator.Pose.Offset.Y, 4);
+    }
+
+    [Fact]
     public void PoseResolver_CameraShake_MovesTheDrawnPlacementNotTheTransform()
     {
         Animation shake = null!;
