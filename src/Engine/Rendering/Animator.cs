@@ -28,7 +28,10 @@ public sealed class Animator : Component, IAnimatedPose
     {
         get
         {
-            CatchUp(Clock.Time);
+            if (coasting)
+            {
+                CatchUp(Clock.Time);
+            }
             return player.Pose;
         }
     }
@@ -44,7 +47,10 @@ public sealed class Animator : Component, IAnimatedPose
         {
             if (value != speed)
             {
-                CatchUp(Clock.Time);
+                if (coasting)
+                {
+                    CatchUp(Clock.Time);
+                }
                 speed = value;
             }
         }
@@ -149,7 +155,7 @@ public sealed class Animator : Component, IAnimatedPose
 
     private void CatchUp(double now)
     {
-        if (coasting && now > syncedAt)
+        if (now > syncedAt)
         {
             player.Advance((float)(now - syncedAt) * speed);
             syncedAt = now;
