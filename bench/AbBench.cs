@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Runtime;
 using System.Runtime.Loader;
 
 namespace PedalBridge.Bench;
@@ -40,15 +39,12 @@ public static class AbBench
         // Warm up as the whole bench does, until the JIT has compiled nothing for half a second of racing
         // (an older build that compiles something each race stops at the most).
         int warmUp = 0;
-        long compiled = -1;
-        for (double quiet = 0; warmUp < MostWarmUpPairs && (warmUp < LeastWarmUpPairs || quiet < 0.5); warmUp++)
+        for (var quiet = new JitQuiet(); warmUp < MostWarmUpPairs && (warmUp < LeastWarmUpPairs || !quiet.Settled); warmUp++)
         {
             long start = Stopwatch.GetTimestamp();
             a.Race(level, phases);
             b.Race(level, phases);
-            long now = JitInfo.GetCompiledMethodCount();
-            quiet = now == compiled ? quiet + Stopwatch.GetElapsedTime(start).TotalSeconds : 0;
-            compiled = now;
+            quiet.After(Stopwatch.GetElapsedTime(start).TotalSeconds);
         }
         var pairs = new List<(Lap A, Lap B)>();
         for (int i = 0; i < rounds; i++)

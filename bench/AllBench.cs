@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using PedalBridge.Engine.Core;
@@ -295,23 +294,18 @@ public static class AllBench
     internal static int WarmUp(string level, TextWriter log)
     {
         const int least = 12, most = 400;
-        const double quietSeconds = 0.5;
-        long compiled = -1;
-        double quiet = 0;
-
+        var quiet = new JitQuiet();
         for (int i = 1; i <= most; i++)
         {
             var r = Race(level, Timing.None);
-            long now = JitInfo.GetCompiledMethodCount();
-            quiet = now == compiled ? quiet + r.WallSeconds : 0;
-            compiled = now;
+            quiet.After(r.WallSeconds);
             if (i <= 3 || i % 10 == 0)
             {
-                log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms, {now} methods compiled");
+                log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms, {quiet.Compiled} methods compiled");
             }
-            if (i >= least && quiet >= quietSeconds)
+            if (i >= least && quiet.Settled)
             {
-                log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms; nothing compiled for {quiet:0.0} s");
+                log.WriteLine($"  warm-up race {i}: {r.WallSeconds * 1000:0} ms; nothing compiled for {quiet.Seconds:0.0} s");
                 return i;
             }
         }
