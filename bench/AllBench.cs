@@ -20,7 +20,7 @@ namespace PedalBridge.Bench;
 public static class AllBench
 {
     private const float FrameTime = 1f / 60f;
-    private const int Rounds = 3;
+    internal const int Rounds = 3;
 
     /// <summary>Rounds of races and replays side by side: each is short, and the machine's slow spells decide single rounds.</summary>
     private const int ReplayRounds = 7;
@@ -36,7 +36,7 @@ public static class AllBench
         var temp = Directory.CreateTempSubdirectory("pb-bench-all-").FullName;
         try
         {
-            var figures = new JsonObject { ["cores"] = Environment.ProcessorCount };
+            var figures = new JsonObject { ["cores"] = Environment.ProcessorCount, ["load_at_start"] = LoadAverage() };
 
             log.WriteLine("warming up ...");
             figures["warmup_races"] = WarmUp(standard, log);
@@ -67,7 +67,8 @@ public static class AllBench
             figures["physics_us_by_phase"] = ByPhase<StepPhase>(phased, r => r.StepPhaseTicks);
             // What timing every phase adds to a frame, against the light timing of the ratios.
             figures["phase_timing_us"] = Math.Round(Median(phased.Select(r => Us(r.FrameTicks) / r.Frames)) - Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 2);
-            figures["costliest_components_us"] = Costliest(standard);
+            figures["costliest_components_us"] = Costliest(standard, out double timingNs);
+            figures["component_timing_ns"] = timingNs;
 
             // The same race's Jitter2 world replayed by a loop that only steps Jitter2: as Jitter2 ships,
             // and with its table of potential pairs fitted as the game fits its own. Each round races once
@@ -153,13 +154,14 @@ public static class AllBench
                 log.WriteLine("no display: drawing and startup not measured (run under xvfb-run -a)");
             }
 
+            figures["load_at_end"] = LoadAverage();
             if (json)
             {
                 Console.WriteLine(figures.ToJsonString());
             }
             else
             {
-                PrintTable(figures);
+                Console.Write(FiguresTable.Full(figures));
             }
             return 0;
         }
@@ -191,9 +193,9 @@ public static class AllBench
     /// <summary>
     /// One more race with each component's steps timed by type: the twelve that cost a frame most, in
     /// microseconds a frame, with the calls a frame after them. Each figure includes the stopwatch's own
-    /// cost a call, given first; this race is not in the figures above.
+    /// cost a call, <paramref name="timingNs"/> in nanoseconds; this race is not in the figures above.
     /// </summary>
-    private static JsonObject Costliest(string level)
+    private static JsonObject Costliest(string level, out double timingNs)
     {
         var world = Open(level);
         world.Frame(FrameTime);
@@ -216,7 +218,8 @@ public static class AllBench
             _ = Stopwatch.GetTimestamp() - a;
         }
         double overhead = (Stopwatch.GetTimestamp() - p0) / (double)probes;
-        var result = new JsonObject { ["timing_ns_a_call"] = Math.Round(Us((long)(overhead * 1000)), 1) };
+        var result = new JsonObject();
+        timingNs = Math.Round(Us((long)(overhead * 1000)), 1);
         foreach (var (key, (t, calls)) in ticks.OrderByDescending(kv => kv.Value.Ticks).Take(12))
         {
             result[$"{key.Type.Name}.{key.Step.ToString().ToLowerInvariant()}"] = $"{Us(t) / frames:0.00} ({calls / (double)frames:0.#})";
@@ -407,6 +410,19 @@ public static class AllBench
         }
         GC.Collect();
         return PeakRssMb();
+    }
+
+    /// <summary>The machine's one-minute load average, which says how far to trust a run's timings; null where there is none to read.</summary>
+    private static double? LoadAverage()
+    {
+        try
+        {
+            return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], Inv);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
     }
 
     private static double PeakRssMb()
@@ -687,45 +703,4 @@ public static class AllBench
         figures[name] = medians;
         figures[name + "_spread"] = spreads;
     }
-
-    private static string Phases(JsonObject f, string key) =>
-        f[key] is JsonObject o ? string.Join(", ", o.Select(kv => $"{kv.Key} {(kv.Value is JsonValue v && v.TryGetValue(out string? text) ? text : kv.Value?.ToJsonString())}")) : "not measured";
-
-    private static void PrintTable(JsonObject f)
-    {
-        string S(string key) => f[key]?.ToJsonString() ?? "not measured";
-        string Ratio(string series, string a, string b) =>
-            f[series] is JsonObject o ? ((double)o[b]! / (double)o[a]!).ToString("0.00", Inv) + "x" : "-";
-        Console.WriteLine($"machine: {f["cores"]} cores; {f["warmup_races"]} warm-up races; medians of {Rounds} interleaved rounds, [min, max] after");
-        Console.WriteLine("| figure | value | spread | target |");
-        Console.WriteLine("|---|---|---|---|");
-        Console.WriteLine($"| standard level race, scripted player | {f["standard_outcome"]}, {f["standard_frames"]} frames | | won |");
-        Console.WriteLine($"| simulated s per wall s | {S("sim_per_wall")} | {S("sim_per_wall_spread")} | >= 300 |");
-        Console.WriteLine($"| published build, ten minutes of headless autoplay from its start: simulated s per wall s | {S("headless_10min_sim_per_wall")} | {S("headless_10min_sim_per_wall_spread")} | >= 300 |");
-        Console.WriteLine($"| whole frame / raw Jitter2 step | {S("frame_over_raw")} | {S("frame_over_raw_spread")} | <= 1.5 |");
-        Console.WriteLine($"| physics layer / raw Jitter2 step | {S("layer_over_raw")} | {S("layer_over_raw_spread")} | <= 1.3 |");
-        Console.WriteLine($"| physics layer without the game's contact callbacks / raw | {S("layer_without_callbacks_over_raw")} | {S("layer_without_callbacks_over_raw_spread")} | |");
-        Console.WriteLine($"| frame, us (raw Jitter2 step, us) | {S("frame_us")} ({S("raw_step_us")}) | | |");
-        Console.WriteLine($"| where a frame goes, us a frame (timed in other races, each phase timed: that adds {S("phase_timing_us")} us) | {Phases(f, "frame_us_by_phase")} | | |");
-        Console.WriteLine($"| where the physics phase goes, us a frame | {Phases(f, "physics_us_by_phase")} | | |");
-        Console.WriteLine($"| costliest component steps, us a frame (calls a frame) | {Phases(f, "costliest_components_us")} | | |");
-        Console.WriteLine($"| the race's Jitter2 world replayed by a loop that only steps Jitter2, us a step: as Jitter2 ships / pair table fitted as the game's | {S("raw_replay_step_us")} / {S("raw_replay_fitted_step_us")} | awake bodies, live contacts against the race's: {S("replay_awake_over_race")}, {S("replay_contacts_over_race")} | |");
-        Console.WriteLine($"| whole frame / replay as Jitter2 ships | {S("frame_over_replay")} | {S("frame_over_replay_spread")} | |");
-        Console.WriteLine($"| physics layer / replay as Jitter2 ships | {S("layer_over_replay")} | {S("layer_over_replay_spread")} | |");
-        Console.WriteLine($"| whole frame / replay with the fitted pair table | {S("frame_over_fitted_replay")} | {S("frame_over_fitted_replay_spread")} | |");
-        Console.WriteLine($"| physics layer / replay with the fitted pair table | {S("layer_over_fitted_replay")} | {S("layer_over_fitted_replay_spread")} | |");
-        Console.WriteLine($"| bytes allocated per frame (share of frames allocating nothing) | {S("bytes_per_frame")} ({S("frames_allocating_nothing")}) | | 0 |");
-        Console.WriteLine($"| where a frame's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_phase")} | | |");
-        Console.WriteLine($"| where the physics phase's bytes are allocated, bytes a frame | {Phases(f, "bytes_per_frame_by_physics_phase")} | | |");
-        Console.WriteLine($"| bytes per block made / pickup with its sound / laid block turning loose | {S("bytes_per_block_made")} / {S("bytes_per_pickup")} / {S("bytes_per_block_loosened")} | | |");
-        Console.WriteLine($"| frame us with pile 10 / 100 / 1000 | {Series(f, "pile_us")} | 1000 vs 10: {Ratio("pile_us", "10", "1000")} | flat |");
-        Console.WriteLine($"| frame us on course 1x / 4x | {Series(f, "course_us")} | 4x vs 1x: {Ratio("course_us", "1", "4")} | <= 4x |");
-        Console.WriteLine($"| frame us with 4 / 12 bots | {Series(f, "bots_us")} | 12 vs 4: {Ratio("bots_us", "4", "12")} | <= 3x |");
-        Console.WriteLine($"| draw: renderer / bare Raylib | {S("draw_over_raylib")} | | <= 1.3 |");
-        Console.WriteLine($"| first drawn frame, s (published; plain build) | {S("first_frame_s")} ({S("first_frame_jit_only_s")}) | {S("first_frame_s_spread")} | < 1 |");
-        Console.WriteLine($"| peak resident memory over 200 races, MB | {S("peak_rss_mb")} | | < 200 |");
-    }
-
-    private static string Series(JsonObject f, string name) =>
-        f[name] is JsonObject o ? string.Join(" / ", o.Select(kv => kv.Value!.ToJsonString())) : "-";
 }

@@ -46,8 +46,10 @@ public static class Program
                 return GhostTour.Run(args.Skip(1).ToArray());
             case "ab":
                 return AbBench.Run(args.Skip(1).ToArray());
+            case "figures":
+                return FiguresTable.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes [--seeds 1,2] [--policies good,careless,wasteful] | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | profile [LEVEL_FILE] | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile] | ab OTHER_BUILD_DIR [--rounds N] [--phases] [--level FILE]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes [--seeds 1,2] [--policies good,careless,wasteful] | draw [--boxes N] [--frames N] [--race [--rounds N]] | race | profile [LEVEL_FILE] | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile] | ab OTHER_BUILD_DIR [--rounds N] [--phases] [--level FILE] | figures FIGURES.json");
                 return 2;
         }
     }

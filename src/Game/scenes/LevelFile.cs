@@ -29,27 +29,27 @@ public sealed partial class LevelFile
     public const float MaxCourseLength = 20_000f;
 
     /// <summary>
-    /// Coins in the whole level, summed over its rows. Since spinning coins stopped costing physics
-    /// time, 2000 step in about 0.3 ms a frame (bench: caps); each is a mesh to draw, as many meshes as
-    /// the blocks' cap allows.
+    /// Coins in the whole level, summed over its rows. Spinning coins cost little physics time; each is
+    /// a mesh to draw, so the cap allows as many meshes as the blocks' cap (<c>bench -- caps</c> measures both).
     /// </summary>
     public const int MaxCoins = 1_000;
 
     /// <summary>
-    /// Blocks lying on the course, summed over rows and their depth. Stepping them is cheap (2000 in
-    /// about 0.2 ms a frame); drawing is what counts: 1000 blocks are 2000 meshes.
+    /// Blocks lying on the course, summed over rows and their depth. Stepping them is cheap; drawing is
+    /// what counts: each block is two meshes with its shadow (<c>bench -- caps</c>).
     /// </summary>
     public const int MaxBlocks = 1_000;
 
     /// <summary>
-    /// Things beside the road in all, summed over counts. A tree is four meshes with their shadows:
-    /// 1000 trees add well over 100 ms a frame to the drawing under a software renderer (bench: caps).
+    /// Things beside the road in all, summed over counts. A tree is four meshes with their shadows, so
+    /// a few hundred already weigh on the drawing under a software renderer (<c>bench -- caps</c>).
     /// </summary>
     public const int MaxRoadside = 200;
 
     /// <summary>
-    /// The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default: a pile of
-    /// 500 steps in about 0.4 ms a frame and adds 1000 meshes to draw; 1000 already take 2 ms, 2000 6 ms.
+    /// The largest <see cref="PileCap"/> a level may ask for, and the one it gets by default: each block
+    /// of the pile is two meshes to draw, and a pile's frame grows faster than its size beyond this
+    /// (<c>bench -- caps --kinds pile</c>).
     /// </summary>
     public const int MaxPileCap = 500;
 
