@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using PedalBridge.Engine.Storage;
+using PedalBridge.Game.replay;
 
 namespace PedalBridge.Desktop.Launch;
 
@@ -37,14 +38,15 @@ public static class CommandLineParser
         var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
+        var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, checkLevels,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, checkLevels, version,
         };
 
-        // The game has no version to show; --help is the only built-in option kept.
+        // The built-in --version prints the host process's version (a test runner's, under test): the game prints its own.
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {
             if (root.Options[i] is VersionOption)
@@ -63,6 +65,10 @@ public static class CommandLineParser
         if (result.Errors.Count > 0)
         {
             return ParsedCommandLine.Fail(OneLine(result.Errors[0].Message));
+        }
+        if (result.GetValue(version))
+        {
+            return ParsedCommandLine.ShowHelp(GameVersion.Number + Environment.NewLine);
         }
 
         var options = new LaunchOptions

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace PedalBridge.Engine.Core;
@@ -37,6 +38,7 @@ internal static class StepDiscovery
         return mask;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types are the game's and the engine's own; the published build keeps those assemblies whole.")]
     private static bool Overrides(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -17,6 +18,8 @@ namespace PedalBridge.Engine.Physics;
 /// nothing that is simulated: these collections enumerate in the order items were added, whatever
 /// their size, and a pooled contact or island is as new as one made when the pool ran dry.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Jitter2 is kept whole in the published build; a member it lacks is left to grow by itself.")]
+[UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Jitter2 is kept whole in the published build; a member it lacks is left to grow by itself.")]
 internal static class JitterReserve
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
@@ -175,6 +178,14 @@ internal static class JitterReserve
         }
     }
 
+    // Jitter2 keeps its collections in these framework types; the trimmed framework keeps their sizing members for it.
+    [DynamicDependency(nameof(List<int>.Capacity), typeof(List<>))]
+    [DynamicDependency(nameof(HashSet<int>.EnsureCapacity), typeof(HashSet<>))]
+    [DynamicDependency(nameof(Dictionary<int, int>.EnsureCapacity), typeof(Dictionary<,>))]
+    [DynamicDependency(nameof(Stack<int>.EnsureCapacity), typeof(Stack<>))]
+    [DynamicDependency(nameof(Queue<int>.EnsureCapacity), typeof(Queue<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The types are Jitter2's collections and the framework's kept above; one whose member is gone is left to grow by itself.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Instantiated over reference types only, whose shared code the runtime always has.")]
     private static Action<object, int>? MakeEnsurer(Type type)
     {
         if (typeof(IList).IsAssignableFrom(type) && type.GetProperty("Capacity") is { CanRead: true, CanWrite: true } cap && cap.PropertyType == typeof(int))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -19,7 +20,10 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
 
-    private static readonly MethodInfo? ResizeMethod =
+    private static readonly MethodInfo? ResizeMethod = FindResize();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Jitter2 is kept whole in the published build; without the method the table keeps Jitter2's size.")]
+    private static MethodInfo? FindResize() =>
         PairsField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
 
     private object? pairTable;

@@ -71,15 +71,8 @@ public sealed class ProgressStore
         return store;
     }
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/pedal-bridge, else ~/.local/share/pedal-bridge.</summary>
-    public static string DefaultDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "pedal-bridge");
-    }
+    /// <summary>The user's data folder, the system's usual one (see <see cref="DataFolder"/>).</summary>
+    public static string DefaultDirectory() => DataFolder.Default();
 
     public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -10,7 +11,9 @@ namespace PedalBridge.Game.replay;
 /// </summary>
 public static class GameVersion
 {
-    public const string Number = "1.0";
+    /// <summary>The release's number, from the repository's VERSION file by way of the build.</summary>
+    public static string Number { get; } =
+        typeof(GameVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     public static string Current { get; } = Compute();
 

@@ -93,7 +93,7 @@ public sealed class GhostTrack
         {
             w.Write(Magic);
             w.Write((ushort)Format);
-            var json = JsonSerializer.SerializeToUtf8Bytes(Info, ReplayFile.Json);
+            var json = JsonSerializer.SerializeToUtf8Bytes(Info, ReplayJson.Default.GhostInfo);
             w.Write(json.Length);
             w.Write(json);
             w.Write(Samples.Count);
@@ -158,7 +158,7 @@ public sealed class GhostTrack
             {
                 throw new InvalidDataException("a record runs past the end of the file");
             }
-            var info = JsonSerializer.Deserialize<GhostInfo>(r.ReadBytes(length), ReplayFile.Json) ?? throw new InvalidDataException("an empty record");
+            var info = JsonSerializer.Deserialize(r.ReadBytes(length), ReplayJson.Default.GhostInfo) ?? throw new InvalidDataException("an empty record");
             if (!double.IsFinite(info.FinishTime) || info.FinishTime < 0)
             {
                 throw new InvalidDataException($"a finish time of {info.FinishTime}");

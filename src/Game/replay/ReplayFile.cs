@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Storage;
 
@@ -20,12 +21,6 @@ public static class ReplayFile
     public const long MaxBytes = 64L << 20;
 
     private static ReadOnlySpan<byte> Magic => "PBRP"u8;
-
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
 
     [Flags]
     private enum Changed : byte
@@ -47,7 +42,7 @@ public static class ReplayFile
         {
             w.Write(Magic);
             w.Write((ushort)Format);
-            WriteJson(w, replay.Header);
+            WriteJson(w, replay.Header, ReplayJson.Default.ReplayHeader);
             w.Write(replay.Frames.Count);
             var before = replay.Header.Before;
             foreach (var f in replay.Frames)
@@ -55,7 +50,7 @@ public static class ReplayFile
                 WriteFrame(w, before, f);
                 before = f;
             }
-            WriteJson(w, replay.End);
+            WriteJson(w, replay.End, ReplayJson.Default.ReplayEnd);
         }
         var crc = Crc32.Of(body.GetBuffer().AsSpan(0, (int)body.Length));
         body.Write(BitConverter.GetBytes(crc));
@@ -120,7 +115,7 @@ public static class ReplayFile
         try
         {
             using var r = new BinaryReader(new MemoryStream(bytes, Magic.Length + 2, bytes.Length - Magic.Length - 2 - 4));
-            var header = ReadJson<ReplayHeader>(r);
+            var header = ReadJson(r, ReplayJson.Default.ReplayHeader);
             CheckHeader(header);
             int count = r.ReadInt32();
             if (count < 0 || count > RaceRecorder.MaxFrames + 1)
@@ -134,7 +129,7 @@ public static class ReplayFile
                 before = ReadFrame(r, before);
                 frames.Add(before);
             }
-            var end = ReadJson<ReplayEnd>(r);
+            var end = ReadJson(r, ReplayJson.Default.ReplayEnd);
             if (r.BaseStream.Position != r.BaseStream.Length)
             {
                 throw new InvalidDataException("bytes after the end");
@@ -170,21 +165,21 @@ public static class ReplayFile
         }
     }
 
-    private static void WriteJson<T>(BinaryWriter w, T value)
+    private static void WriteJson<T>(BinaryWriter w, T value, JsonTypeInfo<T> info)
     {
-        var json = JsonSerializer.SerializeToUtf8Bytes(value, Json);
+        var json = JsonSerializer.SerializeToUtf8Bytes(value, info);
         w.Write(json.Length);
         w.Write(json);
     }
 
-    private static T ReadJson<T>(BinaryReader r)
+    private static T ReadJson<T>(BinaryReader r, JsonTypeInfo<T> info)
     {
         int length = r.ReadInt32();
         if (length < 2 || length > r.BaseStream.Length - r.BaseStream.Position)
         {
             throw new InvalidDataException("a record runs past the end of the file");
         }
-        return JsonSerializer.Deserialize<T>(r.ReadBytes(length), Json) ?? throw new InvalidDataException("an empty record");
+        return JsonSerializer.Deserialize(r.ReadBytes(length), info) ?? throw new InvalidDataException("an empty record");
     }
 
     private static void WriteFrame(BinaryWriter w, in FrameInput before, in FrameInput f)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -135,23 +136,13 @@ public sealed partial class LevelFile
         }
     }
 
-    private static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 8,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>Reads and checks a level file; <paramref name="source"/> names it in the error.</summary>
     public static LevelFile Parse(string json, string source)
     {
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, options);
+            level = JsonSerializer.Deserialize(json, LevelJson.Default.LevelFile);
         }
         catch (InvalidOperationException)
         {
@@ -396,6 +387,7 @@ public sealed partial class LevelFile
 
     private static readonly NullabilityInfoContext nullability = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The level file's own types, in the game's assembly, which the published build keeps whole.")]
     private static IEnumerable<(PropertyInfo Property, string Name)> FileProperties(Type type) =>
         type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Where(p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<JsonIgnoreAttribute>() is null)

@@ -121,11 +121,21 @@ public sealed class CommandLineParserTests : IDisposable
 
         Assert.Null(parsed.Error);
         Assert.NotNull(parsed.Help);
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--level-file", "--data-dir", "--seed", "--autoplay", "--screenshot", "--report", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--level-file", "--data-dir", "--seed", "--autoplay", "--screenshot", "--report", "--version", "--help" })
         {
             Assert.Contains(option, parsed.Help);
         }
-        Assert.DoesNotContain("--version", parsed.Help);
+    }
+
+    [Fact]
+    public void Version_PrintsTheNumberInTheRepositorysVersionFile()
+    {
+        var expected = File.ReadAllText(Path.Combine(RepoRoot(), "VERSION")).Trim();
+
+        var parsed = CommandLineParser.Parse(["--version"]);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(expected + Environment.NewLine, parsed.Help);
     }
 
     [Fact]
@@ -141,4 +151,14 @@ public sealed class CommandLineParserTests : IDisposable
     }
 
     private string[] Split(string line) => line.Replace("{dir}", dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string RepoRoot()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "PedalBridge.sln")))
+        {
+            dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("the tests run outside the repository");
+        }
+        return dir;
+    }
 }

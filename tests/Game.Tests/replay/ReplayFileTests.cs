@@ -48,7 +48,7 @@ public class ReplayFileTests
             Assert.True(replay.Frames[i].SameInput(back.Frames[i]), $"frame {i + 1}");
             Assert.Equal(replay.Frames[i].Checkpoint, back.Frames[i].Checkpoint);
         }
-        Assert.Equal(JsonSerializer.Serialize(replay.Header, ReplayFile.Json), JsonSerializer.Serialize(back.Header, ReplayFile.Json));
+        Assert.Equal(JsonSerializer.Serialize(replay.Header, ReplayJson.Default.ReplayHeader), JsonSerializer.Serialize(back.Header, ReplayJson.Default.ReplayHeader));
         Assert.Equal(replay.End, back.End);
     }
 
