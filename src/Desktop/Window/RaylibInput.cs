@@ -43,6 +43,7 @@ public sealed class RaylibInput : IInputSource
         raw.PointerDelta = Raylib.GetMouseDelta();
         raw.LookAxes = LookAxes(raw.PointerDelta, Raylib.GetScreenHeight());
         raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.PointerTapped = MouseTaps.TakePress() && !raw.PointerHeld;
         raw.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         raw.Scroll = Raylib.GetMouseWheelMove() * ScrollPerNotch;
 
@@ -69,5 +70,25 @@ public sealed class RaylibInput : IInputSource
                 raw.KeysHeld.Add(key);
             }
         }
+        // Raylib queues every key press of its last poll; one no longer down was let go within it.
+        for (var rl = (KeyboardKey)Raylib.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (!Raylib.IsKeyDown(rl) && EngineKey(rl) is Key key)
+            {
+                raw.KeysTapped.Add(key);
+            }
+        }
+    }
+
+    private static Key? EngineKey(KeyboardKey rl)
+    {
+        foreach (var (r, key) in keys)
+        {
+            if (r == rl)
+            {
+                return key;
+            }
+        }
+        return null;
     }
 }

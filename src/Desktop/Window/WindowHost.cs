@@ -52,6 +52,7 @@ public sealed class WindowHost : IDisposable
             throw new HostException(NoDisplay, 1);
         }
         Raylib.SetWindowMinSize(320, 180);
+        MouseTaps.Hook();
         // Esc belongs to the game (it opens the main menu), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         this.frameRate = frameRate;

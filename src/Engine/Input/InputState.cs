@@ -32,6 +32,12 @@ public sealed class RawInput
 {
     public bool PointerHeld { get; set; }
 
+    /// <summary>
+    /// The primary button went down and up again since the last report (a touchpad's tap, a quick
+    /// click): the snapshot counts it as held for this one frame.
+    /// </summary>
+    public bool PointerTapped { get; set; }
+
     public bool SecondaryHeld { get; set; }
 
     public Vector2 PointerPosition { get; set; }
@@ -51,6 +57,9 @@ public sealed class RawInput
     public List<Touch> Touches { get; } = [];
 
     public HashSet<Key> KeysHeld { get; } = [];
+
+    /// <summary>Keys that went down and up again since the last report; held for this one frame.</summary>
+    public HashSet<Key> KeysTapped { get; } = [];
 }
 
 /// <summary>Fills the raw input of one frame (the window's devices, or a script in tests).</summary>
@@ -142,6 +151,8 @@ public sealed class InputState
     {
         raw.Touches.Clear();
         raw.KeysHeld.Clear();
+        raw.KeysTapped.Clear();
+        raw.PointerTapped = false;
         raw.PointerDelta = Vector2.Zero;
         raw.LookAxes = Vector2.Zero;
         raw.Scroll = 0;
@@ -149,7 +160,9 @@ public sealed class InputState
 
         pointerBefore = PointerHeld;
         secondaryBefore = SecondaryHeld;
-        PointerHeld = raw.PointerHeld;
+        // A press and release between two reports still reaches the game: as a hold of one frame,
+        // released in the next, so a button sees a click and a race a one-frame hold.
+        PointerHeld = raw.PointerHeld || (raw.PointerTapped && !pointerBefore);
         PointerPressed = PointerHeld && !pointerBefore;
         PointerReleased = !PointerHeld && pointerBefore;
         SecondaryHeld = raw.SecondaryHeld;
@@ -163,7 +176,7 @@ public sealed class InputState
         Array.Copy(keysHeld, keysBefore, keyCount);
         for (int i = 0; i < keyCount; i++)
         {
-            keysHeld[i] = raw.KeysHeld.Contains((Key)i);
+            keysHeld[i] = raw.KeysHeld.Contains((Key)i) || (raw.KeysTapped.Contains((Key)i) && !keysBefore[i]);
         }
     }
 }
@@ -174,6 +187,7 @@ file sealed class Copy(RawInput from) : IInputSource
     public void Poll(RawInput raw)
     {
         raw.PointerHeld = from.PointerHeld;
+        raw.PointerTapped = from.PointerTapped;
         raw.SecondaryHeld = from.SecondaryHeld;
         raw.PointerPosition = from.PointerPosition;
         raw.PointerDelta = from.PointerDelta;
@@ -181,6 +195,7 @@ file sealed class Copy(RawInput from) : IInputSource
         raw.Scroll = from.Scroll;
         raw.Touches.AddRange(from.Touches);
         raw.KeysHeld.UnionWith(from.KeysHeld);
+        raw.KeysTapped.UnionWith(from.KeysTapped);
     }
 }
 

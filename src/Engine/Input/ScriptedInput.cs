@@ -9,6 +9,8 @@ namespace PedalBridge.Engine.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private int clickFramesLeft;
+    private bool tapPending;
+    private readonly HashSet<Key> keyTaps = [];
 
     public bool PointerHeld { get; set; }
 
@@ -34,8 +36,22 @@ public sealed class ScriptedInput : IInputSource
         clickFramesLeft = 2;
     }
 
+    /// <summary>A press and release of the pointer at <paramref name="position"/> that both fall before the next frame.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerPosition = position;
+        tapPending = true;
+    }
+
+    /// <summary>A press and release of <paramref name="key"/> that both fall before the next frame.</summary>
+    public void TapKey(Key key) => keyTaps.Add(key);
+
     public void Poll(RawInput raw)
     {
+        raw.PointerTapped = tapPending;
+        tapPending = false;
+        raw.KeysTapped.UnionWith(keyTaps);
+        keyTaps.Clear();
         bool held = PointerHeld;
         if (clickFramesLeft > 0)
         {

@@ -73,4 +73,38 @@ public class InputStateTests
 
         Assert.Equal((now, pressed, released), (world.Input.PointerHeld, world.Input.PointerPressed, world.Input.PointerReleased));
     }
+
+    [Fact]
+    public void Tap_PressAndReleaseBetweenFrames_IsHeldForOneFrameThenReleased()
+    {
+        var script = new ScriptedInput();
+        var world = new GameWorld { InputSource = script };
+        script.Tap(new Vector2(5, 6));
+        script.TapKey(Key.Space);
+        var seen = new List<(bool Held, bool Pressed, bool Released, bool Key, bool KeyPressed, bool KeyReleased)>();
+
+        for (int i = 0; i < 3; i++)
+        {
+            world.Frame(1f / 60f);
+            var input = world.Input;
+            seen.Add((input.PointerHeld, input.PointerPressed, input.PointerReleased, input.KeyHeld(Key.Space), input.KeyPressed(Key.Space), input.KeyReleased(Key.Space)));
+        }
+
+        Assert.Equal([(true, true, false, true, true, false), (false, false, true, false, false, true), (false, false, false, false, false, false)], seen);
+    }
+
+    [Fact]
+    public void Tap_OverAButton_ClicksItOnce()
+    {
+        var script = new ScriptedInput();
+        var world = new GameWorld { InputSource = script };
+        PedalBridge.Engine.Ui.Button button = null!;
+        world.Scenes.OpenNew("taps", s => button = s.CreateObject("b").AddComponent(new PedalBridge.Engine.Ui.Button()));
+        world.Frame(1f / 60f);
+        script.Tap(world.Ui.RectOf(button).Center);
+
+        world.Frames(3);
+
+        Assert.Equal(1, button.Clicks);
+    }
 }
