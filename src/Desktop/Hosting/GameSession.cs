@@ -121,10 +121,11 @@ public sealed class GameSession
     /// </summary>
     private static void RefuseUnwritable(string dir)
     {
-        var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+        // A fresh name created new: whatever already sits at a guessable name (a fifo, a link) is never opened.
+        var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
         }

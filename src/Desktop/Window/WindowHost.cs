@@ -5,6 +5,7 @@ using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Rendering;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Storage;
 using Raylib_cs;
 
 namespace PedalBridge.Desktop.Window;
@@ -155,17 +156,36 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    private static void SaveScreenshot(string path)
+    private static unsafe void SaveScreenshot(string path)
     {
         // Everything queued must reach the framebuffer before it is read back.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            // ExportImage keeps the folder part of the path, which TakeScreenshot would drop.
-            if (!Raylib.ExportImage(image, path))
+            // Encoded in memory and written through the game's one writer: Raylib's own export would
+            // open whatever sits at the path, a fifo or a link included.
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
             {
-                throw new HostException($"--screenshot {path}: could not be written", 1);
+                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+            if (data is null || size <= 0)
+            {
+                throw new HostException($"--screenshot {path}: could not be encoded", 1);
+            }
+            try
+            {
+                AtomicFile.Write(path, new ReadOnlySpan<byte>(data, size));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new HostException($"--screenshot {path}: could not be written ({Engine.Core.OneLine.Of(e.Message)})", 1);
+            }
+            finally
+            {
+                Raylib.MemFree(data);
             }
         }
         finally

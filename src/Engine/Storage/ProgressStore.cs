@@ -115,7 +115,6 @@ public sealed class ProgressStore
                 SetAside(FilePath);
                 mustSetAside = false;
             }
-            System.IO.Directory.CreateDirectory(Directory!);
             AtomicFile.Write(FilePath, Serialize(), AfterTemporaryWritten);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -114,16 +114,8 @@ public sealed class GhostTrack
         return body.ToArray();
     }
 
-    public void Save(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-        File.WriteAllBytes(path + ".tmp", ToBytes());
-        File.Move(path + ".tmp", path, overwrite: true);
-    }
+    /// <summary>Writes the ghost through the game's one atomic writer; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
+    public void Save(string path) => AtomicFile.Write(path, ToBytes());
 
     /// <summary>Reads a ghost file; anything wrong is a <see cref="ReplayFileException"/> with one line.</summary>
     public static GhostTrack Load(string path)

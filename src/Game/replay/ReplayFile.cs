@@ -57,18 +57,8 @@ public static class ReplayFile
         return body.ToArray();
     }
 
-    /// <summary>Writes <paramref name="replay"/> to <paramref name="path"/> through a temporary file, so a crash never leaves half a replay.</summary>
-    public static void Save(Replay replay, string path)
-    {
-        var bytes = ToBytes(replay);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-        // Only ever replaces a regular file: a rename over a device or a fifo would put a file in its place.
-        AtomicFile.Write(path, bytes);
-    }
+    /// <summary>Writes <paramref name="replay"/> to <paramref name="path"/> through the game's one atomic writer, so a crash never leaves half a replay.</summary>
+    public static void Save(Replay replay, string path) => AtomicFile.Write(path, ToBytes(replay));
 
     /// <summary>Reads a replay; anything wrong with the file is a <see cref="ReplayFileException"/> with one line.</summary>
     public static Replay Load(string path)

@@ -39,18 +39,38 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void Write_TemporaryNameHeldByALink_RemovesTheLink_NeverWritesThroughIt()
+    public void Write_NeverOpensWhatSitsAtAGuessableTemporaryName()
     {
         var path = Path.Combine(dir, "out.bin");
         var victim = Path.Combine(dir, "victim");
         File.WriteAllText(victim, "keep me");
         File.CreateSymbolicLink(path + ".tmp", victim);
+        File.CreateSymbolicLink($"{path}.{Environment.ProcessId}.tmp", victim);
 
         AtomicFile.Write(path, "data"u8);
 
         Assert.Equal("keep me", File.ReadAllText(victim));
         Assert.Equal("data", File.ReadAllText(path));
-        Assert.False(Path.Exists(path + ".tmp"));
+        Assert.Equal(4, Directory.GetFileSystemEntries(dir).Length);
+    }
+
+    [Fact]
+    public void Write_ClearsTheTemporariesOfAWriterThatDied_ButNotALiveOnes()
+    {
+        var path = Path.Combine(dir, "out.bin");
+        using var dead = Process.Start("true")!;
+        dead.WaitForExit();
+        var left = $"{path}.{dead.Id}-0123456789ab.tmp";
+        var live = $"{path}.{Environment.ProcessId}-0123456789ab.tmp";
+        File.WriteAllText(left, "half");
+        File.WriteAllText(live, "being written");
+
+        AtomicFile.Write(path, "data"u8);
+
+        Assert.False(File.Exists(left));
+        Assert.True(File.Exists(live));
+        Assert.True(AtomicFile.IsTemporaryOf(path, left));
+        Assert.False(AtomicFile.IsTemporaryOf(path, path + ".tmp"));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(40, ProgressStore.Open(dir).GetInt("coins"));
         Assert.True(store.HasUnsavedChanges);
         Assert.Contains("power cut", Assert.Single(problems));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
 
         store.AfterTemporaryWritten = null;
         store.Flush();
