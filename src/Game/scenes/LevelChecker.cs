@@ -17,8 +17,11 @@ namespace PedalBridge.Game.scenes;
 /// </summary>
 public static class LevelChecker
 {
-    /// <summary>The widest gap a bike clears with no ramp at all is about 5 units; a gap must be wider than this.</summary>
-    public const float BareJump = 6f;
+    /// <summary>
+    /// The widest gap a bike at cruising speed clears with no ramp at all (its wheels bounce over the
+    /// far edge); a gap must be wider than this, or the careless player wins it.
+    /// </summary>
+    public const float BareJump = 9f;
 
     /// <summary>Game-clock seconds a checked race may last before it counts as never ending.</summary>
     public const float MaxRaceSeconds = 240f;

@@ -23,6 +23,18 @@ public sealed partial class LevelFile
     public const int MaxObjectsPerRow = 500;
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>Riders, crossings and airships each cost a body or a path walked every step.</summary>
+    public const int MaxBots = 16, MaxCrossings = 16, MaxBlimps = 16;
+
+    /// <summary>Rows of a block row side by side: 8 already fill the road.</summary>
+    public const int MaxBlockRows = 8;
+
+    /// <summary>The largest factor or count a gate shows.</summary>
+    public const int MaxGateValue = 20;
+
+    /// <summary>Things in one roadside row.</summary>
+    public const int MaxRoadsideRow = 40;
+
     /// <summary>No number in a level file lies further than this from 0: a course is a few thousand units long.</summary>
     public const float MaxCoordinate = 100_000f;
 
@@ -151,8 +163,7 @@ public sealed partial class LevelFile
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is long line ? $" (line {line + 1})" : "";
-            throw new LevelFileException(source, $"not a valid level file{where}: {FirstSentence(e.Message)}");
+            throw new LevelFileException(source, $"not a valid level file: {LevelJsonFault.Describe(e)}");
         }
         if (level is null)
         {
@@ -217,9 +228,9 @@ public sealed partial class LevelFile
         {
             return "the course has no ground";
         }
-        if (Ground.Count > MaxPieces || Blocks.Count > MaxPieces || Gates.Count > MaxPieces || Coins.Count > MaxPieces || Nitro.Count > MaxPieces || Bots.Count > 16)
+        if (Ground.Count > MaxPieces || Blocks.Count > MaxPieces || Gates.Count > MaxPieces || Coins.Count > MaxPieces || Nitro.Count > MaxPieces || Bots.Count > MaxBots)
         {
-            return $"too many entries (at most {MaxPieces} of each, 16 bots)";
+            return $"too many entries (at most {MaxPieces} of each, {MaxBots} bots)";
         }
         if (!Finite(Start) || !Finite(Finish))
         {
@@ -252,9 +263,9 @@ public sealed partial class LevelFile
         for (int i = 0; i < Blocks.Count; i++)
         {
             var b = Blocks[i];
-            if (b.Count < 1 || b.Count > MaxObjectsPerRow || b.Rows < 1 || b.Rows > 8 || !Finite(b.X) || !Finite(b.Z) || !(b.Spacing > 0))
+            if (b.Count < 1 || b.Count > MaxObjectsPerRow || b.Rows < 1 || b.Rows > MaxBlockRows || !Finite(b.X) || !Finite(b.Z) || !(b.Spacing > 0))
             {
-                return $"block row {i + 1} needs 1 to {MaxObjectsPerRow} blocks, 1 to 8 rows and a positive spacing";
+                return $"block row {i + 1} needs 1 to {MaxObjectsPerRow} blocks, 1 to {MaxBlockRows} rows and a positive spacing";
             }
             if (!OnGround(b.X) || !OnGround(b.X + (b.Count - 1) * b.Spacing))
             {
@@ -268,9 +279,9 @@ public sealed partial class LevelFile
             {
                 return $"gate {i + 1} has kind {Quote(g.Kind)}; use \"multiply\" or \"minus\"";
             }
-            if (g.Value < 1 || g.Value > 20 || !OnGround(g.X))
+            if (g.Value < 1 || g.Value > MaxGateValue || !OnGround(g.X))
             {
-                return $"gate {i + 1} needs a value from 1 to 20 and ground under it";
+                return $"gate {i + 1} needs a value from 1 to {MaxGateValue} and ground under it";
             }
         }
         for (int i = 0; i < Coins.Count; i++)
@@ -297,9 +308,9 @@ public sealed partial class LevelFile
                 return $"bot {i + 1} must start over ground, at most {MaxBotLane} off the middle of the course";
             }
         }
-        if (Crossings.Count > 16 || Blimps.Count > 16)
+        if (Crossings.Count > MaxCrossings || Blimps.Count > MaxBlimps)
         {
-            return "too many entries (at most 16 crossings and 16 blimps)";
+            return $"too many entries (at most {MaxCrossings} crossings and {MaxBlimps} blimps)";
         }
         for (int i = 0; i < Crossings.Count; i++)
         {
@@ -356,7 +367,7 @@ public sealed partial class LevelFile
         for (int i = 0; i < Roadside.Count; i++)
         {
             var r = Roadside[i];
-            if (MathF.Abs(r.X + Math.Clamp(r.Count - 1, 0, 40) * r.Spacing) > MaxCoordinate)
+            if (MathF.Abs(r.X + Math.Clamp(r.Count - 1, 0, MaxRoadsideRow) * r.Spacing) > MaxCoordinate)
             {
                 return $"roadside entry {i + 1} reaches beyond x ±{MaxCoordinate}";
             }
@@ -531,9 +542,9 @@ public sealed partial class LevelFile
             {
                 return $"roadside entry {i + 1} needs a numeric position at least {LevelBuilder.CourseWidth / 2 + 2} units off the middle of the road";
             }
-            if (r.Count < 1 || r.Count > 40 || !(r.Spacing > 0))
+            if (r.Count < 1 || r.Count > MaxRoadsideRow || !(r.Spacing > 0))
             {
-                return $"roadside entry {i + 1} needs a count from 1 to 40 and a positive spacing";
+                return $"roadside entry {i + 1} needs a count from 1 to {MaxRoadsideRow} and a positive spacing";
             }
         }
         return CheckScene();
@@ -552,13 +563,6 @@ public sealed partial class LevelFile
     }
 
     private static bool Finite(float v) => float.IsFinite(v);
-
-    private static string FirstSentence(string message)
-    {
-        int end = message.IndexOf(". ", StringComparison.Ordinal);
-        var s = end > 0 ? message[..end] : message.TrimEnd('.');
-        return s.Replace('\n', ' ').Replace('\r', ' ');
-    }
 }
 
 /// <summary>A solid stretch of course from x <see cref="From"/> to x <see cref="To"/>; its top is at y 0.</summary>

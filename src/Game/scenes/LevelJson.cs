@@ -13,6 +13,7 @@ namespace PedalBridge.Game.scenes;
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     MaxDepth = 8,
-    NumberHandling = JsonNumberHandling.Strict)]
+    NumberHandling = JsonNumberHandling.Strict,
+    AllowDuplicateProperties = false)]
 [JsonSerializable(typeof(LevelFile))]
 internal sealed partial class LevelJson : JsonSerializerContext;

@@ -18,7 +18,7 @@ public class LevelCheckerTests
     [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 420 }", "\"blocks\": [ { \"x\": 200, \"count\": 20 } ]", 20, 12, "only 0 on the pile")]
     // The second gap takes what the first left: 20 − 12 = 8 of the 12 it needs.
     [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 250 }, { \"from\": 280, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 20 } ]", 20, 24, "gap 2 (30 units) needs 12 blocks, but the course offers only 8")]
-    [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 105, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 20 } ]", 20, 6, "gap 1 is 5 units wide; a bike jumps 6 without a bridge")]
+    [InlineData("{ \"from\": -20, \"to\": 100 }, { \"from\": 105, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 20 } ]", 20, 6, "gap 1 is 5 units wide; a bike jumps 9 without a bridge")]
     // A crate is jumped with a ramp like a gap, and takes its blocks.
     [InlineData("{ \"from\": -20, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 4 } ], \"explosives\": [ { \"x\": 100 } ]", 4, 6, "the crate at x 100 (9 units) needs 6 blocks")]
     public void Course_WalksThePileAlongTheCourse(string gaps, string entries, int offered, int needed, string? fault)
@@ -35,6 +35,17 @@ public class LevelCheckerTests
         {
             Assert.Contains(fault, course.Fault);
         }
+    }
+
+    [Theory]
+    // The checker's bare jump is what a bike with no ramp really clears: a little narrower is ridden over, a little wider is fallen into.
+    [InlineData(LevelChecker.BareJump - 1, "won")]
+    [InlineData(LevelChecker.BareJump + 1, "died")]
+    public void BareJump_IsTheWidestGapABikeClearsWithoutARamp(float width, string careless)
+    {
+        var level = Level($"{{ \"from\": -20, \"to\": 100 }}, {{ \"from\": {100 + width}, \"to\": 420 }}");
+
+        Assert.Equal(careless, LevelChecker.Race(level, "t.json", AutoplayPolicy.Careless).Outcome);
     }
 
     [Fact]

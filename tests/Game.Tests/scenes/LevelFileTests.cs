@@ -55,6 +55,25 @@ public class LevelFileTests
     private const string Course = "\"start\": 0, \"finish\": 100, \"ground\": [ { \"from\": -5, \"to\": 200 } ]";
 
     [Theory]
+    [InlineData("\"gatez\": []", "unknown field \"gatez\" (line 1)")]
+    [InlineData("\"gates\": [ { \"x\": 10 },\n { \"x\": 20, \"valeu\": 3 } ]", "unknown field \"valeu\" in gate 2 (line 2)")]
+    [InlineData("\"look\": { \"skyy\": \"#000000\" }", "unknown field \"skyy\" in the look")]
+    [InlineData("\"gates\": [], \"gates\": []", "the field \"gates\" is given twice")]
+    [InlineData("\"gates\": [ { \"x\": 10, \"value\": 2.5 } ]", "\"value\" of gate 1 must be a whole number")]
+    [InlineData("\"name\": 3", "\"name\" must be a text in double quotes")]
+    [InlineData("\"look\": { \"clouds\": 1 }", "\"clouds\" of the look must be true or false")]
+    [InlineData("\"coins\": {}", "\"coins\" must be a list in [ ]")]
+    [InlineData("\"coins\": [ 3 ]", "entry 1 of \"coins\" must be an object in { }")]
+    public void ReaderFault_NamesTheFieldAndItsPlaceInPlainWords(string entries, string fault)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("{ " + Course + ", " + entries + " }", "my.json"));
+
+        Assert.StartsWith($"not a valid level file: {fault}", e.Fault);
+        Assert.DoesNotContain("PedalBridge", e.Message);
+        Assert.DoesNotContain("System.", e.Message);
+    }
+
+    [Theory]
     [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": null }", "\"ground\" is null")]
     [InlineData("{ \"start\": 0, \"finish\": 100, \"ground\": [ null ] }", "entry 1 of \"ground\" is null")]
     [InlineData("{ " + Course + ", \"coins\": null }", "\"coins\" is null")]
