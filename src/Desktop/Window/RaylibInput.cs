@@ -23,6 +23,7 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.R, Key.R),
     ];
 
     /// <summary>Axis units in a screen's height: a drag over the whole height moves the look axes by 40.</summary>

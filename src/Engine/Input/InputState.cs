@@ -13,6 +13,7 @@ public enum Key
     F11,
     Space,
     Enter,
+    R,
 }
 
 public enum TouchPhase

@@ -1,5 +1,6 @@
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
@@ -16,6 +17,12 @@ public sealed class GameLogic : Component
     public static bool level_succeded;
     public static bool won;
     public static bool gameStarted;
+
+    /// <summary>
+    /// Set by the retry screen's button as it opens the level again: that level rides at once instead of
+    /// waiting behind its start screen, so a fall costs a player seconds, not a second trip through it.
+    /// </summary>
+    public static bool retried;
 
     public GameObject ingamecanvas = null!;
     public GameObject start_canvas = null!;
@@ -81,8 +88,23 @@ public sealed class GameLogic : Component
         total_dist = end.Position.X - player.Position.X;
     }
 
+    /// <summary>A level opened by the retry button starts riding in its first frame.</summary>
+    protected override void Start()
+    {
+        if (retried)
+        {
+            retried = false;
+            strat_game();
+        }
+    }
+
     protected override void Update()
     {
+        // R on the retry screen is its button, for a player whose hands are on the keys.
+        if (retry_canvas.ActiveSelf && Input.KeyPressed(Key.R))
+        {
+            retry_btn();
+        }
         if (alldone)
         {
             return;
@@ -152,7 +174,12 @@ public sealed class GameLogic : Component
         gameStarted = true;
     }
 
-    public void retry_btn() => World.Scenes.LoadScene(Scene.Name);
+    /// <summary>Retry button: this level again, riding as soon as it opens.</summary>
+    public void retry_btn()
+    {
+        retried = true;
+        World.Scenes.LoadScene(Scene.Name);
+    }
 
     /// <summary>After a win: advances the stored level and opens the next level; after a loss: this level again.</summary>
     public void load_next_level()
@@ -180,7 +207,7 @@ public sealed class GameLogic : Component
 
     public void add_hanlde() => Spend(HandlingUpgradeCost);
 
-    /// <summary>Shows the retry screen; the rider schedules it 4 s after its death.</summary>
+    /// <summary>Shows the retry screen; the rider schedules it <see cref="rider.PlayerMovement.RetryDelay"/> after its death.</summary>
     public void die() => retry_canvas.SetActive(true);
 
     private void Spend(int amount)

@@ -18,6 +18,12 @@ public sealed class PlayerMovement : Component
 {
     public static bool playerDied;
 
+    /// <summary>
+    /// Seconds from the death to the retry screen: long enough to see the bike go down, short enough
+    /// that a player who fell is asked at once whether to ride again.
+    /// </summary>
+    public const float RetryDelay = 0.7f;
+
     /// <summary>The bike's squared speed, (units/s)², written each physics step while alive.</summary>
     public static float currentSpeed;
 
@@ -122,7 +128,7 @@ public sealed class PlayerMovement : Component
         if ((o.CompareTag(Tags.DieZone) || o.CompareTag(Tags.Tnt) || o.CompareTag(Tags.Enemy)) && !playerDied)
         {
             localdeath();
-            gl.Invoke(nameof(GameLogic.die), 4);
+            gl.Invoke(nameof(GameLogic.die), RetryDelay);
             crash_effect();
         }
         if (o.CompareTag(Tags.RaceEnd) && !playerDied)
@@ -139,7 +145,7 @@ public sealed class PlayerMovement : Component
         if ((o.CompareTag(Tags.Tnt) || o.CompareTag(Tags.DieZone)) && !playerDied)
         {
             localdeath();
-            gl.Invoke(nameof(GameLogic.die), 4);
+            gl.Invoke(nameof(GameLogic.die), RetryDelay);
         }
     }
 

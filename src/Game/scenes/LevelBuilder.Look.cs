@@ -36,7 +36,11 @@ public static partial class LevelBuilder
         scene.FindAllWithTag(Tags.DieZone, zones);
         foreach (var zone in zones)
         {
-            DressWater(scene, zone);
+            // The far walls' strips are death zones with no water of their own.
+            if (zone.GetComponent<MeshRenderer>() is { } water)
+            {
+                DressWater(scene, zone, water);
+            }
         }
         foreach (var name in (ReadOnlySpan<string>)["hills", "clouds"])
         {
@@ -126,14 +130,11 @@ public static partial class LevelBuilder
     }
 
     /// <summary>Moving water over the gap, and the splash a rider throws going in.</summary>
-    private static void DressWater(Scene scene, GameObject zone)
+    private static void DressWater(Scene scene, GameObject zone, MeshRenderer water)
     {
-        if (zone.GetComponent<MeshRenderer>() is { } water)
-        {
-            water.Water = true;
-            water.CastsShadows = false;
-        }
-        float surface = zone.Transform.Position.Y + 1.6f;
+        water.Water = true;
+        water.CastsShadows = false;
+        float surface = WaterY;
         var spray = scene.CreateObject("splash_spray", zone);
         var sprayEffect = spray.AddComponent(new ParticleEffect
         {

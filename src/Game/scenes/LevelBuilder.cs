@@ -22,7 +22,27 @@ public static partial class LevelBuilder
     public const float CourseWidth = 8f;
     public const float GroundDepth = 1f;
     public const float CliffDepth = 12f;
-    public const float DieZoneY = -8f;
+
+    /// <summary>
+    /// Height of the water's surface in a gap, which is the top of its death zone: close under the road,
+    /// so a bike that misses the far side is in the water, and the retry screen up, moments after it
+    /// leaves the edge instead of after a long fall.
+    /// </summary>
+    public const float WaterY = -2f;
+
+    /// <summary>Centre height of a gap's death zone, whose top is the water's surface.</summary>
+    public const float DieZoneY = WaterY - DieZoneHeight / 2;
+
+    public const float DieZoneHeight = 4f;
+
+    /// <summary>
+    /// Top of the deadly strip on a gap's far wall: a bike's body that meets the wall this far below the
+    /// road is short of the far side and falls, while a bike landing on the edge rides on well above it.
+    /// </summary>
+    public const float FarWallTop = -0.3f;
+
+    /// <summary>How far the far wall's deadly strip stands out of the wall into the gap.</summary>
+    public const float FarWallDepth = 0.5f;
     public const float SinkY = -24f;
 
     /// <summary>
@@ -164,9 +184,14 @@ public static partial class LevelBuilder
             gapNumber++;
             var zone = scene.CreateObject($"die_zone_{gapNumber}", new Vector3((from + to) / 2, DieZoneY, 0));
             zone.Tag = Tags.DieZone;
-            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, 4, 30) });
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(to - from + 4, DieZoneHeight, 30) });
             zone.AddComponent(new SplashSound { clip = SoundBank.Splash });
-            zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, look.WaterColor, new Vector3(0, 1.5f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
+            zone.AddComponent(new MeshRenderer()).Add(MeshKind.Box, look.WaterColor, new Vector3(0, DieZoneHeight / 2 - 0.1f, 0), new Vector3(to - from + 2, 0.2f, CourseWidth + 40));
+            // A bike that meets the far cliff below the road would otherwise hang on it, pushing, until
+            // its stall check stood it up again: meeting it is falling short, and dies as the water does.
+            var wall = scene.CreateObject($"far_wall_{gapNumber}", new Vector3(to - FarWallDepth / 2, (FarWallTop + WaterY) / 2, 0));
+            wall.Tag = Tags.DieZone;
+            wall.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(FarWallDepth, FarWallTop - WaterY, CourseWidth) });
         }
         BuildPlanks(scene, level);
     }
@@ -231,7 +256,7 @@ public static partial class LevelBuilder
         camera.Transform.Rotation = CameraController.LookRotation(new Vector3(12.5f, -6.5f, -14f), Vector3.UnitY);
         // The death look is found when the rider falls, so it wakes before the camera turns.
         var focus = camera.AddComponent(new DeathFocus { Rider = player.Transform, Places = DeathPlaces(level) });
-        var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
+        var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, WaterY, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
         focus.Camera = camera.AddComponent(new CameraController { Player = player.Transform, playerBody = look, lookatSpeed = 1 });
         // The first child is where picked-up coins fly to: just in front of the lens, high on the screen.
         scene.CreateObject("coin_target", camera).Transform.LocalPosition = new Vector3(-1.2f, 1.1f, 3f);
@@ -264,7 +289,7 @@ public static partial class LevelBuilder
     /// <summary>Where a rider can go down: the middle of each gap above its water, each explosive, each crossing.</summary>
     private static Vector3[] DeathPlaces(LevelFile level)
     {
-        var places = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, DieZoneY + 2, 0))
+        var places = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, WaterY, 0))
             .Concat(level.Explosives.Select(e => new Vector3(e.X, 0.5f, e.Z)))
             .Concat(level.Crossings.Select(c => new Vector3(c.X, 1, 0)));
         return places.ToArray();

@@ -15,6 +15,7 @@ public static class RaceState
         GameLogic.level_succeded = false;
         GameLogic.won = false;
         GameLogic.gameStarted = false;
+        GameLogic.retried = false;
         PlayerMovement.playerDied = false;
         PlayerMovement.currentSpeed = 0;
         coin.coins_number = 0;

@@ -8,7 +8,7 @@ public class DeterminismTests
     /// Hash of the bike's placement and the pile over a scripted race. A change of frame order,
     /// physics timing or tuning shows here at once; when it is meant, pin the new value.
     /// </summary>
-    private const ulong Pinned = 9700815979222490762;
+    private const ulong Pinned = 14120041209645531195;
 
     [Fact]
     public void ScriptedRace_SameInputs_SameRace()

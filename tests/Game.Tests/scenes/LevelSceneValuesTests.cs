@@ -160,7 +160,7 @@ public class LevelSceneValuesTests
     [Theory]
     [InlineData("\"explosives\": [ { \"x\": 50, \"fly_in\": false } ]", 50f, 0.5f)]
     [InlineData("\"crossings\": [ { \"x\": 40, \"speed\": 40, \"from\": 30, \"restart_time\": 60, \"activation\": 15 } ]", 40f, 1f)]
-    [InlineData("", 115f, LevelBuilder.DieZoneY + 2)]
+    [InlineData("", 115f, LevelBuilder.WaterY)]
     public void DeathCamera_TurnsToWhereTheRiderFell(string hazards, float x, float y)
     {
         var (world, scene) = Open(hazards, AutoplayPolicy.Careless);
