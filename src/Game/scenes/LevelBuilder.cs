@@ -121,6 +121,7 @@ public static partial class LevelBuilder
         BindButtons(screens, gl, info);
         logic.AddComponent(new RaceRecorder());
         BuildHoldPrompt(scene, level);
+        BuildHoldMarks(scene, level, player);
 
         BuildCamera(scene, player, level);
         BuildBackdrops(scene, player, level.Look);
@@ -145,6 +146,61 @@ public static partial class LevelBuilder
         var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
         var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = HoldPrompt.ReadyText, FontSize = 70, Color = Palette.UiText });
         prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
+    }
+
+    /// <summary>
+    /// Units before a gap's near edge where a hold should start: a ramp begun there at cruising speed
+    /// has its first block at the edge.
+    /// </summary>
+    public const float HoldFrom = 5f;
+
+    /// <summary>
+    /// The hold taught on every level: painted on the road before each gap, where to start holding and
+    /// the edge itself, a line on the far side, and the reach line that shows while a ramp is laid.
+    /// </summary>
+    private static void BuildHoldMarks(Scene scene, LevelFile level, GameObject player)
+    {
+        var gaps = level.Gaps.ToArray();
+        const float y = 0.008f;
+        float across = CourseWidth - 2.4f;
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            var (from, to) = gaps[i];
+            var mark = scene.CreateObject($"hold_mark_{i + 1}", new Vector3(from, 0, 0));
+            var r = mark.AddComponent(new MeshRenderer { CastsShadows = false, Emissive = true });
+            r.Add(MeshKind.Box, Palette.Ui, new Vector3(-HoldFrom, y, 0), new Vector3(0.45f, 0.01f, across));
+            // Chevrons between the start of the hold and the edge point the way the ramp will grow.
+            for (int c = 0; c < 2; c++)
+            {
+                float x = -HoldFrom + 1.6f + c * 1.7f;
+                foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    r.Add(new MeshPart(MeshKind.Box, Palette.BlockLaid, new Vector3(x, y, side * across / 4), new Vector3(0.3f, 0.01f, across / 2 + 0.3f), Rotations.FromEuler(0, side * 35f, 0)));
+                }
+            }
+            r.Add(MeshKind.Box, Palette.BlockLaid, new Vector3(-0.2f, y, 0), new Vector3(0.4f, 0.01f, across));
+            r.Add(MeshKind.Box, ReachMarker.Reaching, new Vector3(to - from + ReachMarker.SafeMargin, y, 0), new Vector3(0.3f, 0.01f, across));
+        }
+
+        var marker = scene.CreateObject("reach_marker");
+        var line = scene.CreateObject("reach_line", marker);
+        var look = line.AddComponent(new MeshRenderer { CastsShadows = false, Emissive = true });
+        look.Add(MeshKind.Box, ReachMarker.Short, new Vector3(0, 0.06f, 0), new Vector3(0.35f, 0.12f, CourseWidth - 1));
+        foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            look.Add(MeshKind.Box, ReachMarker.Short, new Vector3(0, 0.8f, side * (CourseWidth / 2 - 0.5f)), new Vector3(0.18f, 1.6f, 0.18f));
+        }
+        var text = scene.CreateObject("release_text", marker);
+        text.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
+        var release = text.AddComponent(new Engine.Ui.WorldText { Text = ReachMarker.ReleaseText, FontSize = 70, Color = ReachMarker.Reaching, Enabled = false });
+        marker.AddComponent(new ReachMarker
+        {
+            tiles = player.GetComponent<blocks.generateTiles>()!,
+            bike = player.GetComponent<Rigidbody>()!,
+            look = look,
+            gaps = gaps,
+            releaseText = release,
+        });
     }
 
     private static void BuildCourse(Scene scene, LevelFile level)
