@@ -18,6 +18,7 @@ public static class Palette
     public static readonly Color Block = Color.FromHex(0xF5B041);
     public static readonly Color BlockLaid = Color.FromHex(0xE67E22);
     public static readonly Color Coin = Color.FromHex(0xFFD700);
+    public static readonly Color CoinRim = Color.FromHex(0xB8860B);
     public static readonly Color GatePlus = Color.FromHex(0x2ECC71);
     public static readonly Color GateMinus = Color.FromHex(0xE74C3C);
     public static readonly Color Finish = Color.FromHex(0xFFFFFF);

@@ -16,6 +16,9 @@ public sealed class RaceRecorder : Component
     private double startedAt = -1;
     private bool recorded;
 
+    /// <summary>Seconds of game clock since the race started; 0 before it has.</summary>
+    public double RaceSeconds => startedAt < 0 ? 0 : Clock.Time - startedAt;
+
     protected override void Start()
     {
         endedAtLoad = RaceOutcome.Ended;
@@ -37,7 +40,6 @@ public sealed class RaceRecorder : Component
             return;
         }
         recorded = true;
-        double time = startedAt < 0 ? 0 : Clock.Time - startedAt;
-        RaceOutcome.Record(new RaceRecord(Scene.Name, RaceOutcome.Last, RaceOutcome.Place, coin.coins_number - coinsAtLoad, Math.Round(time, 2)));
+        RaceOutcome.Record(new RaceRecord(Scene.Name, RaceOutcome.Last, RaceOutcome.Place, coin.coins_number - coinsAtLoad, Math.Round(RaceSeconds, 2)));
     }
 }

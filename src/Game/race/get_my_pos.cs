@@ -3,7 +3,7 @@ using PedalBridge.Engine.Ui;
 
 namespace PedalBridge.Game.race;
 
-/// <summary>A rider's place: asked of the ranking every frame after all updates and shown as 1ST, 2ND, 3ND ...</summary>
+/// <summary>A rider's place: asked of the ranking every frame after all updates and shown as 1ST, 2ND, 3RD, 4TH ...</summary>
 public sealed class get_my_pos : Component
 {
     private static readonly string[] placeTexts = BuildPlaceTexts(32);
@@ -14,7 +14,7 @@ public sealed class get_my_pos : Component
     public int MyRank;
     public bool isForPlayer;
 
-    /// <summary>"1ST" for the leader, the place and "ND" for every other place.</summary>
+    /// <summary>The place as an English ordinal: 1ST, 2ND, 3RD, 4TH … 11TH, 12TH, 13TH … 21ST.</summary>
     public static string PlaceText(int rank) =>
         rank >= 0 && rank < placeTexts.Length ? placeTexts[rank] : Format(rank);
 
@@ -57,5 +57,21 @@ public sealed class get_my_pos : Component
         return texts;
     }
 
-    private static string Format(int rank) => rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + (rank == 1 ? "ST" : "ND");
+    private static string Format(int rank) => rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + Suffix(rank);
+
+    private static string Suffix(int rank)
+    {
+        int lastTwo = Math.Abs(rank % 100);
+        if (lastTwo is >= 11 and <= 13)
+        {
+            return "TH";
+        }
+        return (lastTwo % 10) switch
+        {
+            1 => "ST",
+            2 => "ND",
+            3 => "RD",
+            _ => "TH",
+        };
+    }
 }

@@ -24,6 +24,9 @@ public sealed class GhostRider : Component
 
     public static readonly Color Tint = new(190, 225, 255, 110);
 
+    private static readonly Color Ahead = new(110, 230, 140);
+    private static readonly Color Behind = new(255, 130, 120);
+
     /// <summary>More blocks than any level lets a pile hold; a ghost shows no taller pile.</summary>
     public const int MaxPileShown = 400;
 
@@ -83,7 +86,14 @@ public sealed class GhostRider : Component
     {
         double tenths = Math.Round(seconds, 1, MidpointRounding.AwayFromZero);
         var digits = Math.Abs(tenths).ToString("0.0", CultureInfo.InvariantCulture);
-        return (tenths < 0 ? "\u2212" : "+") + digits + " s";
+        return (tenths < 0 ? "\u2212" : tenths > 0 ? "+" : "") + digits + " s";
+    }
+
+    /// <summary>Green ahead, red behind, and white for a gap that shows as 0.0: a tie is neither.</summary>
+    public static Color GapColor(double seconds)
+    {
+        double tenths = Math.Round(seconds, 1, MidpointRounding.AwayFromZero);
+        return tenths < 0 ? Ahead : tenths > 0 ? Behind : Color.White;
     }
 
     protected override void Awake() => openedAt = Clock.Time;
@@ -96,7 +106,7 @@ public sealed class GhostRider : Component
             if (GapLabel is not null)
             {
                 GapLabel.Text = GapText(Gap.Value);
-                GapLabel.Color = Gap.Value < 0 ? new Color(110, 230, 140) : new Color(255, 130, 120);
+                GapLabel.Color = GapColor(Gap.Value);
                 GapLabel.GameObject.Transform.Parent!.GameObject.SetActive(true);
             }
         }

@@ -13,7 +13,7 @@ public static partial class LevelBuilder
     private sealed record Screens(
         Panel Start, Panel InGame, Panel End, Panel Retry,
         TextLabel LevelCount, TextLabel Coins, TextLabel Rank, FillImage Distance, FillImage Nitro,
-        TextLabel EndCoins, TextLabel Status,
+        TextLabel EndCoins, TextLabel Status, TextLabel EndPlace, TextLabel EndTime, Panel EndCoinIcon, Panel FirstWin,
         Button StartButton, Button SpeedButton, Button HandleButton,
         Button NextButton, Button EndShopButton, Button RetryButton, Button RetryShopButton);
 
@@ -24,7 +24,7 @@ public static partial class LevelBuilder
         var distance = UiKit.Bar(inGame, "distance_fill", UiKit.Top, new Vector2(0, 30), new Vector2(500, 22), Palette.Ui);
         var rank = UiKit.Label(inGame, "rank_text", "1ST", UiKit.TopLeft, new Vector2(30, 20), 56, new Vector2(220, 70), TextAlign.Left);
         UiKit.Box(inGame, "coins_back", UiKit.TopRight, new Vector2(-24, 22), new Vector2(190, 56), Palette.UiDark, 1f);
-        UiKit.Box(inGame, "coin_icon", UiKit.TopRight, new Vector2(-160, 32), new Vector2(36, 36), Palette.Coin, 1f);
+        UiKit.CoinIcon(inGame, "coin_icon", UiKit.TopRight, new Vector2(-160, 32));
         var coins = UiKit.Label(inGame, "coins_text", "0", UiKit.TopRight, new Vector2(-36, 28), 40, new Vector2(110, 46), TextAlign.Right);
         UiKit.Box(inGame, "nitro_back", UiKit.Bottom, new Vector2(0, -26), new Vector2(420, 30), Palette.UiDark, 1f);
         var nitro = UiKit.Bar(inGame, "nitro_fill", UiKit.Bottom, new Vector2(0, -31), new Vector2(400, 20), Palette.Nitro);
@@ -35,14 +35,25 @@ public static partial class LevelBuilder
         // Under the title, clear of the upgrade buttons in the bottom corners at any window width.
         UiKit.Label(start, "hint", "Hold the mouse button (or Space) at a gap's edge to lay a bridge", UiKit.Top, new Vector2(0, 250), 30, new Vector2(1100, 42));
         var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 160), null, new Vector2(360, 96));
-        var speed = UiKit.Button(start, "add_speed_button", "SPEED + " + Cost(GameLogic.SpeedUpgradeCost), UiKit.BottomLeft, new Vector2(40, -40), null, new Vector2(300, 72), Palette.UiGreen);
-        var handle = UiKit.Button(start, "add_handle_button", "HANDLING + " + Cost(GameLogic.HandlingUpgradeCost), UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(300, 72), Palette.UiGreen);
+        var speed = UiKit.Button(start, "add_speed_button", "SPEED + " + Cost(GameLogic.SpeedUpgradeCost), UiKit.BottomLeft, new Vector2(40, -40), null, new Vector2(340, 72), Palette.UiGreen);
+        var handle = UiKit.Button(start, "add_handle_button", "HANDLING + " + Cost(GameLogic.HandlingUpgradeCost), UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(340, 72), Palette.UiGreen);
         speed.TextColor = Palette.UiText;
         handle.TextColor = Palette.UiText;
+        // The numbers are prices, not stats: each button carries the coin at its end, clear of its centred text.
+        UiKit.CoinIcon(speed, "speed_cost_icon", new Vector2(1, 0.5f), new Vector2(-14, 0), 30);
+        UiKit.CoinIcon(handle, "handle_cost_icon", new Vector2(1, 0.5f), new Vector2(-14, 0), 30);
 
         var end = UiKit.Canvas(scene, "end_canvas", Palette.UiDark.WithAlpha(150), order: 20);
         var status = UiKit.Label(end, "status_text", "LEVEL COMPLETED", UiKit.Center, new Vector2(0, -150), 80, new Vector2(900, 110));
-        var endCoins = UiKit.Label(end, "end_coins_text", "+0", UiKit.Center, new Vector2(0, -50), 60, new Vector2(500, 80));
+        // One row under the title: the place, the time, and the coins with their icon.
+        var endPlace = UiKit.Label(end, "end_place_text", "1ST", UiKit.Center, new Vector2(-250, -50), 60, new Vector2(220, 80));
+        var endTime = UiKit.Label(end, "end_time_text", "0.0 s", UiKit.Center, new Vector2(0, -50), 60, new Vector2(260, 80));
+        var endCoinIcon = UiKit.CoinIcon(end, "end_coin_icon", UiKit.Center, new Vector2(200, -50), 46);
+        var endCoins = UiKit.Label(end, "end_coins_text", "+0", UiKit.Center, new Vector2(320, -50), 60, new Vector2(180, 80), TextAlign.Left);
+        // Where the time against the best run shows when there is one.
+        var firstWin = UiKit.Box(end, "first_win", UiKit.Top, new Vector2(0, 40), new Vector2(360, 120), Palette.UiDark);
+        var firstWinText = UiKit.Label(firstWin, "first_win_text", "FIRST WIN", UiKit.Center, Vector2.Zero, 56, new Vector2(340, 76));
+        firstWinText.Color = Palette.Ui;
         var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 70), null, new Vector2(320, 90));
         var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(0, 180), null, new Vector2(240, 70), Palette.UiGreen);
         endShop.TextColor = Palette.UiText;
@@ -55,7 +66,7 @@ public static partial class LevelBuilder
         retryShop.TextColor = Palette.UiText;
         retry.GameObject.SetActive(false);
 
-        return new Screens(start, inGame, end, retry, levelCount, coins, rank, distance, nitro, endCoins, status,
+        return new Screens(start, inGame, end, retry, levelCount, coins, rank, distance, nitro, endCoins, status, endPlace, endTime, endCoinIcon, firstWin,
             startButton, speed, handle, next, endShop, retryButton, retryShop);
     }
 

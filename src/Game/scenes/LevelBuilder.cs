@@ -119,7 +119,17 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
-        logic.AddComponent(new RaceRecorder());
+        var recorder = logic.AddComponent(new RaceRecorder());
+        // Added while the end screen is hidden, so it first fills in when the race is decided.
+        screens.End.GameObject.AddComponent(new FinishPanel
+        {
+            place_txt = screens.EndPlace,
+            time_txt = screens.EndTime,
+            coin_icon = screens.EndCoinIcon.GameObject,
+            first_win = screens.FirstWin.GameObject,
+            player_rank = player.GetComponent<get_my_pos>(),
+            recorder = recorder,
+        });
         BuildHoldPrompt(scene, level);
         BuildHoldMarks(scene, level, player);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Rendering;
+using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
 using PedalBridge.Game.race;
 using PedalBridge.Game.state;
@@ -56,13 +57,18 @@ public static class OffroadBuilder
         var canvas = UiKit.Canvas(scene, "offroad_canvas");
         UiKit.Label(canvas, "title", "BUGGY", UiKit.Top, new Vector2(0, 20), 56, new Vector2(500, 70));
         UiKit.Label(canvas, "about", "A camera showcase: the buggy rolls down the road by itself and cannot be steered", UiKit.Top, new Vector2(0, 88), 26, new Vector2(1100, 36));
-        UiKit.Label(canvas, "hint", "FREE / ROTATE: hold the right mouse button and drag to turn, wheel to zoom.   VIEW 1-3: trackside cameras", UiKit.Bottom, new Vector2(0, -120), 24, new Vector2(1200, 34));
+        // Under the title, not over the buggy: the orbit keeps the buggy in the lower middle of the screen.
+        UiKit.Label(canvas, "hint", "FREE / ROTATE: hold the right mouse button and drag to turn, wheel to zoom.   VIEW 1-3: trackside cameras", UiKit.Top, new Vector2(0, 124), 24, new Vector2(1200, 34));
         string[] captions = ["FREE", "ROTATE", "VIEW 1", "VIEW 2", "VIEW 3"];
         Action[] modes = [orbit.SetFreeCamera, orbit.SetRotatingCamera, orbit.SetPoint1Camera, orbit.SetPoint2Camera, orbit.SetPoint3Camera];
+        var buttons = new Button[captions.Length];
+        var marks = new GameObject[captions.Length];
         for (int i = 0; i < captions.Length; i++)
         {
-            UiKit.Button(canvas, "cam_" + i, captions[i], UiKit.Bottom, new Vector2((i - 2) * 190, -40), modes[i], new Vector2(170, 64));
+            buttons[i] = UiKit.Button(canvas, "cam_" + i, captions[i], UiKit.Bottom, new Vector2((i - 2) * 190, -40), modes[i], new Vector2(170, 64));
+            marks[i] = UiKit.Box(canvas, "cam_mark_" + i, UiKit.Bottom, new Vector2((i - 2) * 190, -22), new Vector2(120, 8), Color.White, 1f).GameObject;
         }
+        canvas.GameObject.AddComponent(new CamTypeButtons { camera = orbit, buttons = buttons, marks = marks, plain = Palette.Ui });
         var world = scene.World;
         var back = UiKit.Button(canvas, "back_button", "BACK", UiKit.TopLeft, new Vector2(24, 22), () => world.Scenes.LoadScene(Names.MainMenuScene), new Vector2(180, 64), Palette.UiGreen);
         back.TextColor = Palette.UiText;

@@ -216,8 +216,11 @@ public static class RunnerBuilder
 
         var hud = UiKit.Canvas(scene, "hud_canvas", order: 0);
         var score = Popping(UiKit.Label(hud, "score_text", "0", UiKit.Top, new Vector2(0, 18), 80, new Vector2(400, 100)));
-        UiKit.Box(hud, "token_back", UiKit.TopRight, new Vector2(-24, 22), new Vector2(190, 56), Palette.UiDark, 1f);
-        UiKit.Box(hud, "token_icon", UiKit.TopRight, new Vector2(-160, 32), new Vector2(36, 36), Palette.Coin, 1f);
+        // The runner's own tokens, kept apart from the race's coins: the counter says so and shows a ring,
+        // the shape of a token on the track, not the race's coin.
+        UiKit.Box(hud, "token_back", UiKit.TopRight, new Vector2(-24, 22), new Vector2(290, 56), Palette.UiDark, 1f);
+        UiKit.Label(hud, "token_caption", "TOKENS", UiKit.TopRight, new Vector2(-204, 35), 22, new Vector2(96, 30), TextAlign.Right);
+        UiKit.TokenIcon(hud, "token_icon", UiKit.TopRight, new Vector2(-160, 32));
         var tokens = Popping(UiKit.Label(hud, "token_text", "0", UiKit.TopRight, new Vector2(-36, 28), 40, new Vector2(110, 46), TextAlign.Right));
         var bonus = Popping(UiKit.Label(hud, "bonus_text", "", UiKit.Center, new Vector2(0, -170), 54, new Vector2(700, 150)));
         bonus.Color = Palette.Ui;
@@ -227,10 +230,11 @@ public static class RunnerBuilder
         var start = UiKit.Canvas(scene, "start_panel", Palette.UiDark.WithAlpha(120), order: 10);
         UiKit.Label(start, "title", "SHAPE RUNNER", UiKit.Top, new Vector2(0, 90), 96, new Vector2(900, 120));
         var best = UiKit.Label(start, "high_score_text", "BEST 0", UiKit.Top, new Vector2(0, 210), 48, new Vector2(600, 64));
-        UiKit.Label(start, "hint", "Drag sideways: hit your own shape, dodge the others", UiKit.Center, new Vector2(0, 40), 30, new Vector2(900, 44));
+        // Under the best score, above the track where the player's shape waits.
+        UiKit.Label(start, "hint", "Drag sideways: hit your own shape, dodge the others", UiKit.Top, new Vector2(0, 282), 30, new Vector2(900, 44));
         var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 150), null, new Vector2(360, 96));
         var reward = UiKit.Button(start, "reward_button", "", UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(200, 72), Palette.UiGreen);
-        UiKit.Box(reward, "reward_icon", UiKit.Center, new Vector2(-50, 0), new Vector2(36, 36), Palette.Coin, 1f);
+        UiKit.TokenIcon(reward, "reward_icon", UiKit.Center, new Vector2(-50, 0));
         UiKit.Label(reward, "reward_text", "+5", UiKit.Center, new Vector2(30, 0), 36, new Vector2(110, 50));
         var rewardButton = reward.GameObject.AddComponent(new RewardButton { rewardCount = 5 });
         BackButton(scene, start);

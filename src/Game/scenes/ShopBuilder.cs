@@ -57,7 +57,7 @@ public static class ShopBuilder
         var screen = UiKit.Canvas(scene, "shop_canvas");
         UiKit.Label(screen, "title", "BIKE SHOP", UiKit.Top, new Vector2(0, 24), 60, new Vector2(600, 80));
         UiKit.Box(screen, "money_back", UiKit.TopRight, new Vector2(-24, 22), new Vector2(220, 56), Palette.UiDark, 1f);
-        UiKit.Box(screen, "coin_icon", UiKit.TopRight, new Vector2(-190, 32), new Vector2(36, 36), Palette.Coin, 1f);
+        UiKit.CoinIcon(screen, "coin_icon", UiKit.TopRight, new Vector2(-190, 32));
         var money = UiKit.Label(screen, "total_money", "0", UiKit.TopRight, new Vector2(-36, 28), 40, new Vector2(140, 46), TextAlign.Right);
 
         var panel = UiKit.Box(screen, "bike_panel", UiKit.BottomLeft, new Vector2(30, -30), new Vector2(420, 250), Palette.UiDark, 0.15f);
@@ -116,6 +116,7 @@ public static class ShopBuilder
         var button = UiKit.Button(panel, title.ToLowerInvariant() + "_upgrade", "", UiKit.TopRight, new Vector2(-18, y + 6), null, new Vector2(150, 60));
         var price = UiKit.Label(button, "price", "0", UiKit.Center, Vector2.Zero, 30, new Vector2(140, 44));
         price.Color = Color.Black;
+        UiKit.CoinIcon(button, "price_icon", new Vector2(0, 0.5f), new Vector2(16, 0), 30);
         upgrade.level_txt = level;
         upgrade.price_txt = price;
         button.GameObject.AddComponent(upgrade);

@@ -66,6 +66,27 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// The coin as the screens show it beside a price or a count: a gold disc in a darker rim, so it
+    /// reads as a coin and not as a yellow dot on a yellow button.
+    /// </summary>
+    public static Panel CoinIcon(Widget parent, string name, Vector2 anchor, Vector2 offset, float diameter = 36)
+    {
+        var rim = Box(parent, name, anchor, offset, new Vector2(diameter, diameter), Palette.CoinRim, 1f);
+        float face = MathF.Round(diameter * 0.72f);
+        Box(rim, name + "_face", Center, Vector2.Zero, new Vector2(face, face), Palette.Coin, 1f);
+        return rim;
+    }
+
+    /// <summary>The shape runner's token as its counters show it: a gold ring, as the tokens on its track are.</summary>
+    public static Panel TokenIcon(Widget parent, string name, Vector2 anchor, Vector2 offset, float diameter = 36)
+    {
+        var ring = Box(parent, name, anchor, offset, new Vector2(diameter, diameter), Palette.Coin, 1f);
+        float hole = MathF.Round(diameter * 0.5f);
+        Box(ring, name + "_hole", Center, Vector2.Zero, new Vector2(hole, hole), Palette.UiDark, 1f);
+        return ring;
+    }
+
     public static FillImage Bar(Widget parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color fill)
     {
         var bar = parent.Scene.CreateObject(name, parent.GameObject).AddComponent(new FillImage { Color = fill, Order = parent.Order });

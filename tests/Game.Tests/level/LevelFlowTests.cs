@@ -1,5 +1,6 @@
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.level;
+using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.shop;
@@ -76,6 +77,10 @@ public class LevelFlowTests
         Assert.Equal("retry", game.Logic.end_canvas_coins.Text);
         Assert.True(game.Logic.end_canvas.ActiveSelf);
         Assert.False(game.Logic.ingamecanvas.ActiveSelf);
+        // No coin icon beside "retry", and a lost race is no first win.
+        var panel = game.Logic.end_canvas.GetComponent<FinishPanel>()!;
+        Assert.False(panel.coin_icon.ActiveSelf);
+        Assert.False(panel.first_win.ActiveSelf);
 
         game.Logic.load_next_level();
         game.Frames(1);
@@ -89,6 +94,8 @@ public class LevelFlowTests
     {
         var game = new GameFixture(store: s => s.SetInt(StoreKeys.Coins, 40));
         game.Frames(1);
+        game.Logic.strat_game();
+        game.Frames(90);
         coin.coins_number = 47;
         GameLogic.won = true;
         GameLogic.level_succeded = true;
@@ -96,6 +103,13 @@ public class LevelFlowTests
         game.Frames(1);
         Assert.Equal("+7", game.Logic.end_canvas_coins.Text);
         Assert.Equal("LEVEL COMPLETED", game.Logic.level_win_lose_status_txt.Text);
+        // The panel shows the place, the time raced and the coins beside their icon; with no ghost of
+        // an earlier win, it is the first.
+        var panel = game.Logic.end_canvas.GetComponent<FinishPanel>()!;
+        Assert.Equal(get_my_pos.PlaceText(game.Logic.player.GameObject.GetComponent<get_my_pos>()!.MyRank), panel.place_txt.Text);
+        Assert.Equal("1.5 s", panel.time_txt.Text);
+        Assert.True(panel.coin_icon.ActiveSelf);
+        Assert.True(panel.first_win.ActiveSelf);
         Assert.Equal(40, game.Store.GetInt(StoreKeys.Coins));
 
         game.Logic.open_shop();

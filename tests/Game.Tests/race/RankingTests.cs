@@ -103,10 +103,19 @@ public class RankingTests
     [Theory]
     [InlineData(1, "1ST")]
     [InlineData(2, "2ND")]
-    [InlineData(3, "3ND")]
-    [InlineData(11, "11ND")]
-    [InlineData(40, "40ND")]
-    public void PlaceText_IsStOnlyForTheLeader(int rank, string text)
+    [InlineData(3, "3RD")]
+    [InlineData(4, "4TH")]
+    [InlineData(7, "7TH")]
+    [InlineData(11, "11TH")]
+    [InlineData(12, "12TH")]
+    [InlineData(13, "13TH")]
+    [InlineData(21, "21ST")]
+    [InlineData(22, "22ND")]
+    [InlineData(23, "23RD")]
+    [InlineData(40, "40TH")]
+    [InlineData(111, "111TH")]
+    [InlineData(101, "101ST")]
+    public void PlaceText_IsTheEnglishOrdinal(int rank, string text)
     {
         Assert.Equal(text, get_my_pos.PlaceText(rank));
     }

@@ -45,18 +45,32 @@ public sealed class GhostTests : IDisposable
         Assert.True(apart.Max() < 0.6f, $"the ghost strayed {apart.Max()} from the player's path");
         Assert.Equal(first.Frames.Select(f => f.Checkpoint), second.Frames.Select(f => f.Checkpoint));
         Assert.Equal(0.0, ghost!.Gap!.Value, 6);
-        Assert.Equal("+0.0 s", ghost.GapLabel!.Text);
+        Assert.Equal("0.0 s", ghost.GapLabel!.Text);
+        Assert.Equal(PedalBridge.Engine.Rendering.Color.White, ghost.GapLabel.Color);
         Assert.True(gapShown);
     }
 
     [Theory]
     [InlineData(-1.23, "\u22121.2 s")]
     [InlineData(0.8, "+0.8 s")]
-    [InlineData(0.0, "+0.0 s")]
-    [InlineData(-0.04, "+0.0 s")]
+    [InlineData(0.0, "0.0 s")]
+    [InlineData(-0.04, "0.0 s")]
+    [InlineData(0.04, "0.0 s")]
     [InlineData(-0.05, "\u22120.1 s")]
     [InlineData(12.349, "+12.3 s")]
     public void GapText_ShowsTenthsWithATrueMinus(double seconds, string text) => Assert.Equal(text, GhostRider.GapText(seconds));
+
+    [Theory]
+    [InlineData(-0.3, 110, 230, 140)]
+    [InlineData(0.3, 255, 130, 120)]
+    [InlineData(0.0, 255, 255, 255)]
+    [InlineData(-0.049, 255, 255, 255)]
+    [InlineData(0.049, 255, 255, 255)]
+    public void GapColor_IsGreenAheadRedBehindAndWhiteForATie(double seconds, byte r, byte g, byte b)
+    {
+        var c = GhostRider.GapColor(seconds);
+        Assert.Equal((r, g, b), (c.R, c.G, c.B));
+    }
 
     [Theory]
     [InlineData(30.0, "won", 28.0, 28.0)]
