@@ -3,15 +3,29 @@ namespace PedalBridge.Engine.Core;
 /// <summary>
 /// The game clock. Each frame: Δt = min(real Δ, <see cref="MaxDeltaTime"/>) × <see cref="TimeScale"/>;
 /// game time advances by Δt, real time by the real Δ. Physics runs in fixed steps of
-/// <see cref="FixedDeltaTime"/> from an accumulator; a time scale of 0 runs none.
+/// <see cref="FixedDeltaTime"/> from an accumulator; a time scale of 0 runs none. A frame runs at most
+/// <see cref="MaxFixedStepsPerFrame"/> steps and drops the rest of its backlog, so no frame, however
+/// long the real one before it or however much a restored clock claims, can stall the loop.
 /// </summary>
 public sealed class GameClock
 {
     public const float FixedDeltaTime = 0.02f;
     public const float MaxDeltaTime = 1f / 3f;
 
+    /// <summary>
+    /// Physics steps one frame may run. A 1/60 s frame needs one; the longest frame (<see cref="MaxDeltaTime"/>)
+    /// needs 17 at time scale 1, so a frame that long is the only one that drops steps: falling behind
+    /// more than this in one frame means the machine cannot keep up, and catching up would only make
+    /// the next frame longer still.
+    /// </summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    /// <summary>The largest accumulator a frame ever leaves behind: less than one step.</summary>
+    public const double MaxRemainder = FixedDeltaTime;
+
     private float timeScale = 1f;
     private double accumulator;
+    private int stepsThisFrame;
 
     /// <summary>Multiplier of game time; 0 stops physics, timed calls and game-clock waits while frames still run.</summary>
     public float TimeScale
@@ -62,6 +76,7 @@ public sealed class GameClock
         Time += FrameDeltaTime;
         RealTime += realDelta;
         accumulator += FrameDeltaTime;
+        stepsThisFrame = 0;
     }
 
     /// <summary>Takes one fixed step off the accumulator if a whole one is there.</summary>
@@ -72,6 +87,13 @@ public sealed class GameClock
         {
             return false;
         }
+        if (stepsThisFrame == MaxFixedStepsPerFrame)
+        {
+            // The backlog beyond the bound is dropped, whole steps only: the part of a step left keeps its place.
+            accumulator %= FixedDeltaTime;
+            return false;
+        }
+        stepsThisFrame++;
         accumulator -= FixedDeltaTime;
         if (accumulator < 0)
         {

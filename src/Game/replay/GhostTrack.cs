@@ -39,6 +39,16 @@ public sealed class GhostTrack
     /// <summary>Game seconds between two samples.</summary>
     public const float SampleInterval = 0.05f;
 
+    /// <summary>One sample a frame at most, over the longest race the game records (see <see cref="RaceRecorder.MaxFrames"/>).</summary>
+    public const int MaxSamples = RaceRecorder.MaxFrames;
+
+    /// <summary>The largest ghost file: every sample, and room for the run's record.</summary>
+    public const long MaxBytes = 6 + 4 + MaxRecordBytes + 4 + ((long)MaxSamples * SampleBytes) + 4;
+
+    private const int MaxRecordBytes = 64 * 1024;
+
+    private const int SampleBytes = 34;
+
     private static ReadOnlySpan<byte> Magic => "PBGH"u8;
 
     public required GhostInfo Info { get; init; }
@@ -127,7 +137,7 @@ public sealed class GhostTrack
             {
                 throw new ReplayFileException($"ghost {path}: {FileKinds.Describe(kind)}, not a ghost file");
             }
-            bytes = FileKinds.ReadBounded(path, ReplayFile.MaxBytes) ?? throw new ReplayFileException($"ghost {path}: too large for a ghost");
+            bytes = FileKinds.ReadBounded(path, MaxBytes) ?? throw new ReplayFileException($"ghost {path}: more than {MaxBytes} bytes is too large for a ghost");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -150,15 +160,20 @@ public sealed class GhostTrack
             {
                 throw new InvalidDataException("a record runs past the end of the file");
             }
+            if (length > MaxRecordBytes)
+            {
+                throw new InvalidDataException($"a record of {length} bytes, more than a ghost's run takes");
+            }
             var info = JsonSerializer.Deserialize(r.ReadBytes(length), ReplayJson.Default.GhostInfo) ?? throw new InvalidDataException("an empty record");
             if (!double.IsFinite(info.FinishTime) || info.FinishTime < 0)
             {
                 throw new InvalidDataException($"a finish time of {info.FinishTime}");
             }
             int count = r.ReadInt32();
-            if (count < 0 || count > (r.BaseStream.Length - r.BaseStream.Position) / 34)
+            // A ghost is kept only for a won run, which has samples; a count that leaves bytes over, or asks for more than there are, is damage.
+            if (count <= 0 || count > MaxSamples || count != (r.BaseStream.Length - r.BaseStream.Position) / SampleBytes)
             {
-                throw new InvalidDataException($"{count} samples");
+                throw new InvalidDataException(count == 0 ? "no samples" : $"{count} samples");
             }
             var samples = new List<GhostSample>(count);
             for (int i = 0; i < count; i++)
@@ -172,6 +187,10 @@ public sealed class GhostTrack
                     throw new InvalidDataException($"sample {i + 1} is not a place on a course");
                 }
                 samples.Add(new GhostSample(t, p, q, r.ReadUInt16()));
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length)
+            {
+                throw new InvalidDataException("bytes after the end");
             }
             return new GhostTrack { Info = info, Samples = samples };
         }

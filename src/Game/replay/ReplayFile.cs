@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Storage;
 
@@ -135,25 +137,42 @@ public static class ReplayFile
     /// <summary>The most random draws a replay may start after: far more than a session makes, few enough to skip through at once.</summary>
     public const long MaxRandomDraws = 100_000_000;
 
-    /// <summary>What the game would choke on when putting a race's opening state back.</summary>
+    /// <summary>Game, real and physics seconds a clock may show: about thirty years of play.</summary>
+    public const double MaxClockSeconds = 1e9;
+
+    /// <summary>
+    /// Values the game itself never writes, refused before anything is played: a clock the game cannot
+    /// have (a physics backlog of more than one step, a time scale above 1, times of centuries), a scene
+    /// that is not one of the race levels.
+    /// </summary>
     private static void CheckHeader(ReplayHeader h)
     {
         var c = h.Clock;
-        if (!double.IsFinite(c.Time) || !double.IsFinite(c.RealTime) || !double.IsFinite(c.FixedTime) || !double.IsFinite(c.Accumulator)
-            || c.Time < 0 || c.RealTime < 0 || c.FixedTime < 0 || c.Accumulator < 0 || c.FrameCount < 0
-            || !float.IsFinite(c.TimeScale) || c.TimeScale < 0)
+        if (!InClock(c.Time) || !InClock(c.RealTime) || !InClock(c.FixedTime) || c.FrameCount < 0 || c.FrameCount > MaxClockSeconds * 1000
+            || !float.IsFinite(c.TimeScale) || c.TimeScale is < 0 or > 1)
         {
             throw new InvalidDataException("its clock is not one a game can have");
+        }
+        // Between two frames the clock holds less than one physics step: a frame runs every whole one (or drops it).
+        if (!double.IsFinite(c.Accumulator) || c.Accumulator < 0 || c.Accumulator >= GameClock.MaxRemainder)
+        {
+            throw new InvalidDataException($"its clock holds a physics backlog of {c.Accumulator.ToString("G4", CultureInfo.InvariantCulture)} s, and a game holds less than one step of {GameClock.FixedDeltaTime.ToString(CultureInfo.InvariantCulture)} s");
         }
         if (h.RandomDraws < 0 || h.RandomDraws > MaxRandomDraws)
         {
             throw new InvalidDataException($"{h.RandomDraws} random draws");
+        }
+        if (h.BuildIndex < 1 || h.BuildIndex > scenes.LevelCatalog.LevelCount || h.Scene != $"level_{h.BuildIndex}")
+        {
+            throw new InvalidDataException($"its scene is not one of the race levels (level_1 to level_{scenes.LevelCatalog.LevelCount})");
         }
         if (!float.IsFinite(h.Race.CurrentSpeed) || h.Store is null || h.Before.Touches is { Length: > 255 })
         {
             throw new InvalidDataException("its race state is not one a game can have");
         }
     }
+
+    private static bool InClock(double seconds) => double.IsFinite(seconds) && seconds is >= 0 and <= MaxClockSeconds;
 
     private static void WriteJson<T>(BinaryWriter w, T value, JsonTypeInfo<T> info)
     {

@@ -64,16 +64,25 @@ public sealed partial class ExitTests : IDisposable
         protected override void OnDestroy() => throw new InvalidOperationException("broken");
     }
 
-    [Theory]
+    [SignalTheory]
     [InlineData(Sigterm)]
     [InlineData(Sigint)]
     public async Task Signal_ToAHeadlessRunWithoutFrames_LeavesFlushesReportsAndExitsZero(int signal)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "PedalBridge.Desktop"))
+        var host = Path.Combine(AppContext.BaseDirectory, "PedalBridge.Desktop");
+        var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (SignalTheoryAttribute.InheritedIgnored(signal))
+        {
+            // Started as a background job, this run ignores Ctrl+C and so would the game it starts: the
+            // game is given the default handling a player's terminal gives it.
+            start.FileName = "env";
+            start.ArgumentList.Add($"--default-signal={(signal == Sigint ? "INT" : "TERM")}");
+            start.ArgumentList.Add(host);
+        }
         foreach (var arg in new[] { "--headless", "--report", "--data-dir", dir })
         {
             start.ArgumentList.Add(arg);

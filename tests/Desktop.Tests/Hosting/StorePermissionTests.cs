@@ -82,11 +82,11 @@ public sealed class StorePermissionTests : IDisposable
 
         var (status, stdout, stderr) = RunGame("--headless", "--frames", "40", "--report");
 
-        Assert.Equal(0, status);
-        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("{", stdout);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains(said, line);
+        var child = $"the game exited {status}; stdout: {stdout}; stderr: {stderr}";
+        Assert.True(status == 0, child);
+        Assert.True(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length == 1 && stdout.StartsWith('{'), child);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1 && lines[0].Contains(said, StringComparison.Ordinal), $"expected one line saying \"{said}\"; {child}");
         if (before is not null)
         {
             // The player's bytes are still on disk: where they were, or moved aside beside them.
@@ -113,10 +113,10 @@ public sealed class StorePermissionTests : IDisposable
 
         var (status, stdout, stderr) = RunGame("--headless", "--frames", "40", "--report", "--data-dir", data);
 
-        Assert.Equal(2, status);
-        Assert.Equal("", stdout);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"--data-dir {data}: cannot be written", line);
+        var child = $"the game exited {status}; stdout: {stdout}; stderr: {stderr}";
+        Assert.True(status == 2 && stdout.Length == 0, child);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1 && lines[0].StartsWith($"--data-dir {data}: cannot be written", StringComparison.Ordinal), child);
         Assert.Equal(withStore ? [ProgressStore.FileName] : [], Directory.GetFiles(data).Select(Path.GetFileName));
         if (withStore)
         {
@@ -134,6 +134,8 @@ public sealed class StorePermissionTests : IDisposable
         {
             if (Environment.IsPrivilegedProcess)
             {
+                // The build may sit where "nobody" cannot enter (a 0700 home, a mktemp -d folder): run a copy.
+                info.ArgumentList[0] = Path.Combine(PermissionTheoryAttribute.BuildForNobody.Value, Path.GetFileName(info.ArgumentList[0]));
                 // Run the host as "nobody": setpriv's options, then the host and its own arguments.
                 string[] asNobody = ["--reuid=65534", "--regid=65534", "--clear-groups", "--", info.FileName];
                 for (int i = 0; i < asNobody.Length; i++)
@@ -149,9 +151,20 @@ public sealed class StorePermissionTests : IDisposable
     }
 }
 
-/// <summary>A permission case: needs a user that file modes apply to; skipped, with the reason, where there is none.</summary>
+/// <summary>
+/// A permission case: needs a user that file modes apply to; skipped, with the reason, where there is
+/// none. Under root the game runs as "nobody", which must be able to reach the dotnet host and the
+/// temporary folder; the build itself is copied where nobody can read it when it sits in a folder
+/// only its owner can enter.
+/// </summary>
 public sealed class PermissionTheoryAttribute : TheoryAttribute
 {
+    private const UnixFileMode OthersEnter = UnixFileMode.OtherExecute;
+
+    /// <summary>A folder holding this build's game files that "nobody" can read: the build's own folder, or a copy of it.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public static readonly Lazy<string> BuildForNobody = new(CopyBuildForNobody);
+
     public PermissionTheoryAttribute()
     {
         if (OperatingSystem.IsWindows())
@@ -162,6 +175,71 @@ public sealed class PermissionTheoryAttribute : TheoryAttribute
         {
             Skip = "running as root, which ignores file modes, and setpriv is not there to run the game as another user";
         }
+        else if (Environment.IsPrivilegedProcess && Closed(HostPath()) is { } host)
+        {
+            Skip = $"running as root, the game runs as \"nobody\", who cannot enter {host}, where the dotnet host {HostPath()} is";
+        }
+        else if (Environment.IsPrivilegedProcess && Closed(Path.GetTempPath()) is { } temp)
+        {
+            Skip = $"running as root, the game runs as \"nobody\", who cannot enter {temp}, where the test's data folders go (TMPDIR)";
+        }
+    }
+
+    private static string HostPath() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h
+        : Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p
+        : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "dotnet")).FirstOrDefault(File.Exists) ?? "/usr/bin/dotnet";
+
+    /// <summary>The first folder on the way to <paramref name="path"/> (links followed) that other users cannot enter, or null.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string? Closed(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (File.Exists(full) && new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target)
+        {
+            full = target.FullName;
+        }
+        for (var d = new DirectoryInfo(File.Exists(full) ? Path.GetDirectoryName(full)! : full); d is not null; d = d.Parent)
+        {
+            if (d.Exists && (File.GetUnixFileMode(d.FullName) & OthersEnter) == 0)
+            {
+                return d.FullName;
+            }
+        }
+        return null;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string CopyBuildForNobody()
+    {
+        var from = AppContext.BaseDirectory;
+        if (Closed(from) is null)
+        {
+            return from;
+        }
+        var to = Directory.CreateTempSubdirectory("pb-perm-build-").FullName;
+        const UnixFileMode folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(to, folder);
+        foreach (var source in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, source);
+            if (!(relative.StartsWith("runtimes", StringComparison.Ordinal) || source.EndsWith(".dll", StringComparison.Ordinal) || source.EndsWith(".json", StringComparison.Ordinal)))
+            {
+                continue;
+            }
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+            File.SetUnixFileMode(target, file);
+        }
+        foreach (var d in Directory.EnumerateDirectories(to, "*", SearchOption.AllDirectories))
+        {
+            File.SetUnixFileMode(d, folder);
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(to, true);
+        return to;
     }
 
     private static bool OnPath(string program) =>

@@ -24,7 +24,9 @@ public class FrameOrderTests
     [InlineData(0f, 0.05f, 3, new[] { 0, 0, 0 })]
     [InlineData(1f, 1f / 60f, 7, new[] { 0, 1, 1, 1, 1, 1, 0 })]
     [InlineData(0.5f, 0.04f, 4, new[] { 1, 1, 1, 1 })]
-    [InlineData(1f, 1f, 1, new[] { 16 })]
+    [InlineData(1f, 1f, 2, new[] { 8, 8 })]
+    [InlineData(1f, 0.18f, 1, new[] { 8 })]
+    [InlineData(1f, 1f / 30f, 3, new[] { 1, 2, 2 })]
     public void PhysicsSteps_PerFrame_FollowTimeScaleAndAccumulator(float timeScale, float frame, int frames, int[] expected)
     {
         Recorder r = null!;
@@ -33,8 +35,38 @@ public class FrameOrderTests
 
         world.Frames(frames, frame);
 
-        // A frame of 1 s is capped at 1/3 s: 16 steps, not 50.
+        // A frame of 1 s counts as 1/3 s, and runs 8 of its 16 steps: the rest of that backlog is dropped.
         Assert.Equal(expected, r.FixedStepsPerFrame);
+    }
+
+    [Theory]
+    [InlineData(1e300)]
+    [InlineData(1e5)]
+    [InlineData(double.MaxValue)]
+    public void RestoredBacklog_RunsAtMostTheBound_ThenFramesRunAsEver(double backlog)
+    {
+        Recorder r = null!;
+        var (world, _) = TestWorld.With(s => r = s.CreateObject("a").AddComponent(new Recorder()));
+        world.Clock.Restore(world.Clock.Save() with { Accumulator = backlog });
+
+        world.Frames(3, TestWorld.Frame);
+
+        Assert.Equal(GameClock.MaxFixedStepsPerFrame, r.FixedStepsPerFrame[0]);
+        Assert.All(r.FixedStepsPerFrame.Skip(1), n => Assert.InRange(n, 0, 1));
+        Assert.InRange(world.Clock.FixedRemainder, 0, GameClock.MaxRemainder);
+    }
+
+    [Fact]
+    public void NormalFrames_NeverReachTheBound()
+    {
+        Recorder r = null!;
+        var (world, _) = TestWorld.With(s => r = s.CreateObject("a").AddComponent(new Recorder()));
+
+        world.Frames(6000, TestWorld.Frame);
+
+        // 1/60 s frames run one step or none: the bound changes nothing a normal frame does.
+        Assert.Equal(5000, r.FixedStepsPerFrame.Sum());
+        Assert.All(r.FixedStepsPerFrame, n => Assert.InRange(n, 0, 1));
     }
 
     [Fact]

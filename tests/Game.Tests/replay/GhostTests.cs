@@ -93,6 +93,9 @@ public sealed class GhostTests : IDisposable
     [InlineData("not a ghost")]
     [InlineData("a sample nowhere")]
     [InlineData("time running back")]
+    [InlineData("no samples")]
+    [InlineData("a megabyte after the end")]
+    [InlineData("more samples than a race has")]
     public void DamagedGhost_IsReportedInOneLine_SetAside_AndRacedWithout(string damage)
     {
         var archive = new ReplayArchive(dir, problems);
@@ -106,6 +109,18 @@ public sealed class GhostTests : IDisposable
                 break;
             case "a sample nowhere":
                 track.Samples[1] = track.Samples[1] with { Position = new Vector3(float.NaN, 0, 0) };
+                track.Save(path);
+                break;
+            case "no samples":
+                track.Samples.Clear();
+                track.Save(path);
+                break;
+            case "a megabyte after the end":
+                // Under a checksum that fits, so only reading to the end finds it.
+                File.WriteAllBytes(path, WithChecksum([.. track.ToBytes()[..^4], .. new byte[1 << 20]]));
+                break;
+            case "more samples than a race has":
+                track.Samples.AddRange(Enumerable.Range(1, GhostTrack.MaxSamples).Select(i => track.Samples[^1] with { Time = 30f + i }));
                 track.Save(path);
                 break;
             default:
@@ -166,9 +181,11 @@ public sealed class GhostTests : IDisposable
         Assert.Null(world.ActiveScene!.FindObjectOfType<GhostRider>());
     }
 
+    private static byte[] WithChecksum(byte[] body) => [.. body, .. BitConverter.GetBytes(Crc32.Of(body))];
+
     private static Replay Run(string outcome, double time) => new()
     {
-        Header = new ReplayHeader { Scene = "level_1", LevelHash = "feedc0de00000001" },
+        Header = new ReplayHeader { Scene = "level_1", BuildIndex = 1, LevelHash = "feedc0de00000001" },
         End = new ReplayEnd { Outcome = outcome, Place = outcome == "won" ? 1 : 2, FinishTime = outcome == "died" ? null : time },
     };
 

@@ -199,7 +199,7 @@ public sealed class HostileWriteTests : IDisposable
 
     private static Replay Race(int n) => new()
     {
-        Header = new ReplayHeader { Scene = "level_1", LevelHash = Hash, Seed = n },
+        Header = new ReplayHeader { Scene = "level_1", BuildIndex = 1, LevelHash = Hash, Seed = n },
         End = new ReplayEnd { Outcome = "won", Place = 1, FinishTime = 40 - n, Reason = "stopped" },
     };
 

@@ -66,7 +66,7 @@ public class ReplayFileTests
         Assert.Equal(before + 500, ReplayFile.ToBytes(replay).Length);
     }
 
-    public static TheoryData<string> Damages() => ["empty", "short", "not a replay", "later format", "truncated", "one byte flipped", "bad record, good checksum", "too many frames", "clock not a number", "endless random draws", "a point nowhere"];
+    public static TheoryData<string> Damages() => ["empty", "short", "not a replay", "later format", "truncated", "one byte flipped", "bad record, good checksum", "too many frames", "clock not a number", "endless random draws", "a point nowhere", "a backlog of 1e300 s", "a backlog of one step", "time running fast", "a clock of centuries", "a scene that is no race level", "a scene its number does not name"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -78,6 +78,12 @@ public class ReplayFileTests
         {
             "clock not a number" => ReplayFile.ToBytes(new Replay { Header = sample.Header with { Clock = sample.Header.Clock with { TimeScale = float.NaN } }, Frames = sample.Frames, End = sample.End }),
             "endless random draws" => ReplayFile.ToBytes(new Replay { Header = sample.Header with { RandomDraws = long.MaxValue }, Frames = sample.Frames, End = sample.End }),
+            "a backlog of 1e300 s" => WithHeader(sample, h => h with { Clock = h.Clock with { Accumulator = 1e300 } }),
+            "a backlog of one step" => WithHeader(sample, h => h with { Clock = h.Clock with { Accumulator = Engine.Core.GameClock.FixedDeltaTime } }),
+            "time running fast" => WithHeader(sample, h => h with { Clock = h.Clock with { TimeScale = 2 } }),
+            "a clock of centuries" => WithHeader(sample, h => h with { Clock = h.Clock with { Time = 1e10 } }),
+            "a scene that is no race level" => WithHeader(sample, h => h with { Scene = "../../x" }),
+            "a scene its number does not name" => WithHeader(sample, h => h with { Scene = "level_2" }),
             "a point nowhere" => ReplayFile.ToBytes(new Replay { Header = sample.Header, Frames = [sample.Frames[0] with { PointerPosition = new Vector2(float.PositiveInfinity, 0) }], End = sample.End }),
             "empty" => [],
             "short" => good[..7],
@@ -93,7 +99,20 @@ public class ReplayFileTests
 
         Assert.StartsWith("replay race.replay: ", e.Message);
         Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain("../", e.Message);
     }
+
+    [Fact]
+    public void Header_AsTheGameWritesIt_AtTheEdgesOfWhatItCanHold_IsRead()
+    {
+        var sample = Sample();
+        var edge = WithHeader(sample, h => h with { Scene = "level_15", BuildIndex = 15, Clock = h.Clock with { Accumulator = 0.0199, TimeScale = 1, Time = 3600 } });
+
+        Assert.Equal("level_15", ReplayFile.Parse(edge, "race.replay").Header.Scene);
+    }
+
+    private static byte[] WithHeader(Replay sample, Func<ReplayHeader, ReplayHeader> change) =>
+        ReplayFile.ToBytes(new Replay { Header = change(sample.Header), Frames = sample.Frames, End = sample.End });
 
     private static byte[] Flip(byte[] b, int at)
     {
