@@ -56,6 +56,19 @@ public sealed class GameWorld
 
     public Scene? ActiveScene => Scenes.ActiveScene;
 
+    private readonly Dictionary<Type, object> services = [];
+
+    /// <summary>The world's one service of type <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T Service<T>(Func<T> make) where T : class
+    {
+        if (!services.TryGetValue(typeof(T), out var service))
+        {
+            service = make();
+            services[typeof(T)] = service;
+        }
+        return (T)service;
+    }
+
     /// <summary>
     /// Raised at the end of every frame, after the destroys and before a requested scene switch: the
     /// frame's work is done and its scene is still open. Observers (a recorder) read here; they

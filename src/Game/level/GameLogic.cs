@@ -50,6 +50,12 @@ public sealed class GameLogic : Component
 
     private int? shownCoins;
 
+    // Which level this is; a level off the campaign (a level file, the daily level) banks no coins and
+    // leaves the stored level alone. Null in a scene built without a level's info, raced as campaign.
+    private scenes.LevelEntry? entry;
+
+    private bool Campaign => entry?.IsCampaign ?? true;
+
     // The count's texts from the balance at the start up to every coin of the level taken, made at the
     // first update (every coin is awake by then): a coin taken changes the display without making a string.
     private string[]? coinTexts;
@@ -86,6 +92,7 @@ public sealed class GameLogic : Component
         level_to_load_next = Scene.BuildIndex + 1;
         player = Scene.FindWithTag(Tags.Player)!.Transform;
         total_dist = end.Position.X - player.Position.X;
+        entry = Scene.Find("level_info")?.GetComponent<scenes.LevelInfo>()?.Entry;
     }
 
     /// <summary>A level opened by the retry button starts riding in its first frame.</summary>
@@ -152,7 +159,7 @@ public sealed class GameLogic : Component
 
     protected override void OnDestroy()
     {
-        if (level_succeded && won)
+        if (level_succeded && won && Campaign)
         {
             Store.SetInt(StoreKeys.Coins, coin.coins_number);
         }
@@ -181,16 +188,18 @@ public sealed class GameLogic : Component
         World.Scenes.LoadScene(Scene.Name);
     }
 
-    /// <summary>After a win: advances the stored level and opens the next level; after a loss: this level again.</summary>
+    /// <summary>
+    /// After a win: advances the stored level and opens the next level; after a loss: this level again.
+    /// A level off the campaign has no next level: it is raced again, and the stored level stays.
+    /// </summary>
     public void load_next_level()
     {
-        if (!won)
+        if (!won || !Campaign)
         {
             World.Scenes.LoadScene(Scene.BuildIndex);
             return;
         }
-        int level = Store.GetInt(StoreKeys.LevelIndex);
-        Store.SetInt(StoreKeys.LevelIndex, level + 1);
+        int level = AdvanceStoredLevel();
         if (level <= 4)
         {
             World.Scenes.LoadScene(level_to_load_next);
@@ -203,6 +212,34 @@ public sealed class GameLogic : Component
 
     public void open_shop() => World.Scenes.LoadScene(Names.ShopScene);
 
+    /// <summary>
+    /// The finish panel's LEVELS: opens the level select. After a won campaign race the stored level
+    /// advances first, as NEXT advances it, so the level the panel says is open is open there.
+    /// </summary>
+    public void open_levels()
+    {
+        if (level_succeded && won && Campaign)
+        {
+            AdvanceStoredLevel();
+        }
+        World.Scenes.LoadScene(Names.LevelSelectScene);
+    }
+
+    /// <summary>The finish panel's RACE GHOST: this level again, against the ghost of its best run.</summary>
+    public void race_ghost()
+    {
+        scenes.LevelLibrary.Of(World).GhostRequested = true;
+        World.Scenes.LoadScene(Scene.Name);
+    }
+
+    /// <summary>Stores the stored level + 1 and returns the level it was.</summary>
+    private int AdvanceStoredLevel()
+    {
+        int level = Store.GetInt(StoreKeys.LevelIndex);
+        Store.SetInt(StoreKeys.LevelIndex, level + 1);
+        return level;
+    }
+
     public void add_speed() => Spend(SpeedUpgradeCost);
 
     public void add_hanlde() => Spend(HandlingUpgradeCost);
@@ -212,6 +249,11 @@ public sealed class GameLogic : Component
 
     private void Spend(int amount)
     {
+        if (!Campaign)
+        {
+            // A level off the campaign never banks, so coins spent here would never come back.
+            return;
+        }
         int balance = Store.GetInt(StoreKeys.Coins);
         if (balance >= amount)
         {

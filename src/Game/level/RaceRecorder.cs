@@ -40,6 +40,9 @@ public sealed class RaceRecorder : Component
             return;
         }
         recorded = true;
-        RaceOutcome.Record(new RaceRecord(Scene.Name, RaceOutcome.Last, RaceOutcome.Place, coin.coins_number - coinsAtLoad, Math.Round(RaceSeconds, 2)));
+        var entry = Scene.Find("level_info")?.GetComponent<scenes.LevelInfo>()?.Entry;
+        var record = new RaceRecord(entry?.RaceName(Scene.Name) ?? Scene.Name, RaceOutcome.Last, RaceOutcome.Place, coin.coins_number - coinsAtLoad, Math.Round(RaceSeconds, 2));
+        RaceOutcome.Record(record);
+        GetComponent<FinishRecords>()?.RaceEnded(record);
     }
 }

@@ -84,7 +84,8 @@ public sealed class RaceRecorder : IDisposable
         {
             return;
         }
-        bool isFile = !LevelCatalog.ShippedLevels().Contains(info.Source);
+        var entry = info.Entry;
+        bool isFile = entry.Kind == LevelKind.File || (entry.Kind == LevelKind.Campaign && !LevelCatalog.ShippedLevels().Contains(info.Source));
         var store = world.Store;
         int bike = Array.IndexOf(scene.Find("players")?.GetComponent<Player_holder>()?.players_list ?? [], info.PlayerBike);
         var header = new ReplayHeader
@@ -93,8 +94,9 @@ public sealed class RaceRecorder : IDisposable
             Scene = scene.Name,
             BuildIndex = scene.BuildIndex,
             LevelSource = info.Source,
-            LevelHash = LevelHash.Of(info.Source, isFile) ?? "",
+            LevelHash = entry.Hash,
             LevelFile = isFile ? Path.GetFullPath(info.Source) : null,
+            Daily = entry.Kind == LevelKind.Daily ? entry.DateText : null,
             Seed = world.Random.Seed,
             RandomDraws = world.Random.Draws,
             Clock = world.Clock.Save(),

@@ -77,22 +77,27 @@ public sealed class ReplayArchive(string dataFolder, TextWriter problems)
         return saved ? path : null;
     }
 
-    /// <summary>Puts a ghost into every race level that opens while ghosts are switched on and the level has one.</summary>
+    /// <summary>Whether a ghost is kept for the level of <paramref name="levelHash"/>.</summary>
+    public bool HasGhost(string levelHash) => levelHash.Length > 0 && File.Exists(GhostPath(levelHash));
+
+    /// <summary>
+    /// Puts a ghost into every race level that opens while ghosts are switched on (or RACE GHOST asked
+    /// for one) and the level has one, and tells the finish panel which levels have one.
+    /// </summary>
     public void ShowGhosts(GameWorld world)
     {
+        var library = scenes.LevelLibrary.Of(world);
+        library.HasGhost = HasGhost;
         world.Scenes.SceneOpened += scene =>
         {
-            if (!GhostSetting.Enabled(world.Store))
-            {
-                return;
-            }
             var info = scene.Find("level_info")?.GetComponent<scenes.LevelInfo>();
             if (info is null)
             {
                 return;
             }
-            bool isFile = !scenes.LevelCatalog.ShippedLevels().Contains(info.Source);
-            if (LevelHash.Of(info.Source, isFile) is { } hash && BestFor(hash) is { } track)
+            bool asked = library.GhostRequested;
+            library.GhostRequested = false;
+            if ((asked || GhostSetting.Enabled(world.Store)) && BestFor(info.Entry.Hash) is { } track)
             {
                 GhostRider.Create(scene, track);
             }

@@ -31,6 +31,9 @@ public sealed record ReplayHeader
     /// <summary>The level file played with --level-file, or null for the shipped levels.</summary>
     public string? LevelFile { get; init; }
 
+    /// <summary>The date of the daily level raced ("2027-01-03"), or null.</summary>
+    public string? Daily { get; init; }
+
     public int Seed { get; init; }
 
     public long RandomDraws { get; init; }

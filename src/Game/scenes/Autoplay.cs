@@ -105,7 +105,7 @@ public sealed class Autoplay(GameWorld world) : IInputSource
         return scene.Name switch
         {
             Names.MainMenuScene => Shown(scene.Find("play_button")?.GetComponent<Button>()),
-            Names.ShopScene or Names.RunnerScene => Shown(scene.Find("back_button")?.GetComponent<Button>()),
+            Names.ShopScene or Names.RunnerScene or Names.LevelSelectScene => Shown(scene.Find("back_button")?.GetComponent<Button>()),
             _ => null,
         };
     }

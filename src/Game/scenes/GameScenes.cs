@@ -31,14 +31,35 @@ public static class GameScenes
                     LevelBuilder.Build(scene, levelOverride, overrideSource ?? "level file");
                     return;
                 }
-                var resource = LevelCatalog.ResourceFor(number);
-                LevelBuilder.Build(scene, LevelCatalog.Get(resource), resource);
+                LevelBuilder.Build(scene, LevelLibrary.Of(scene.World).Campaign(number));
             });
         }
         scenes.Add(Names.ShopScene, RunningClock(BuildShop));
         scenes.Add(Names.MainMenuScene, RunningClock(BuildMainMenu));
         scenes.Add(Names.RunnerScene, RunningClock(BuildRunner));
         scenes.Add(Names.OffroadScene, RunningClock(OffroadBuilder.Build));
+        scenes.Add(Names.LevelSelectScene, RunningClock(LevelSelectBuilder.Build));
+        scenes.Add(Names.LevelFileScene, BuildChosen);
+        scenes.Add(Names.DailyScene, BuildChosen);
+    }
+
+    /// <summary>The level-file and daily scenes race the level the library has chosen for them.</summary>
+    private static void BuildChosen(Scene scene)
+    {
+        var entry = LevelLibrary.Of(scene.World).Chosen ?? throw new LaunchException($"{scene.Name}: no level was chosen for it");
+        LevelBuilder.Build(scene, entry);
+    }
+
+    /// <summary>Opens <paramref name="entry"/>'s race: a shipped level by its number, any other in its own scene.</summary>
+    public static void Race(GameWorld world, LevelEntry entry)
+    {
+        if (entry.IsCampaign)
+        {
+            world.Scenes.LoadScene(entry.Number);
+            return;
+        }
+        LevelLibrary.Of(world).Chosen = entry;
+        world.Scenes.LoadScene(entry.Kind == LevelKind.Daily ? Names.DailyScene : Names.LevelFileScene);
     }
 
     /// <summary>
@@ -66,12 +87,16 @@ public static class GameScenes
     public static IReadOnlyList<MenuEntry> MainMenuEntries(GameWorld world) =>
     [
         new("play_button", "PLAY", () => world.Scenes.LoadScene(Names.LoadingScene), Primary: true),
+        new(LevelsButton, "LEVELS", () => world.Scenes.LoadScene(Names.LevelSelectScene)),
         new("shop_button", "SHOP", () => world.Scenes.LoadScene(Names.ShopScene)),
         new("runner_button", "SHAPE RUNNER", () => world.Scenes.LoadScene(Names.RunnerScene)),
         new("offroad_button", "BUGGY", () => world.Scenes.LoadScene(Names.OffroadScene)),
         new(replay.GhostSetting.ButtonName, replay.GhostSetting.Caption(world.Store), () => replay.GhostSetting.Toggle(world)),
         new(QuitButton, "QUIT", world.Quit, Color: Palette.UiRed),
     ];
+
+    /// <summary>Name of the main menu's button to the level select.</summary>
+    public const string LevelsButton = "levels_button";
 
     /// <summary>Name of the main menu's Quit button (Esc on the menu does the same).</summary>
     public const string QuitButton = "quit_button";
@@ -84,8 +109,8 @@ public static class GameScenes
         UiKit.Label(canvas, "title", "PEDAL BRIDGE", UiKit.Top, new Vector2(0, 110), 96, new Vector2(900, 120));
         // One column under the title on a shaded card; a new entry only needs its line in MainMenuEntries.
         var entries = MainMenuEntries(world);
-        static float Height(MenuEntry entry) => entry.Primary ? 90 : 64;
-        float top = -130, gap = 14, total = -gap;
+        static float Height(MenuEntry entry) => entry.Primary ? 84 : 56;
+        float top = -130, gap = 10, total = -gap;
         foreach (var entry in entries)
         {
             total += Height(entry) + gap;

@@ -5,8 +5,15 @@ using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
 
-/// <summary>How the host starts the game: which scene first, which level file, scripted play, the random seed.</summary>
-public sealed record GameLaunch(string? StartScene = null, string? LevelFile = null, bool Autoplay = false, int Seed = 1);
+/// <summary>
+/// How the host starts the game: which scene first, which level file (raced off the campaign), scripted
+/// play, the random seed, and the data folder whose levels/ the level select offers.
+/// </summary>
+public sealed record GameLaunch(string? StartScene = null, string? LevelFile = null, bool Autoplay = false, int Seed = 1)
+{
+    /// <summary>The data folder; its levels/ folder is read and checked at launch. Null reads none.</summary>
+    public string? DataFolder { get; init; }
+}
 
 /// <summary>A launch the game cannot carry out (an unknown scene, a bad level file); its message is one line.</summary>
 public sealed class LaunchException(string message) : Exception(message);
@@ -23,29 +30,33 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(launch);
+        // The checker races in worlds of its own and resets the race state, so it runs before this world's.
+        var library = LevelLibrary.Of(world);
+        if (launch.DataFolder is not null)
+        {
+            library.LoadFolder(Path.Combine(launch.DataFolder, "levels"), launch.Seed);
+        }
+        LevelEntry? custom = null;
+        if (launch.LevelFile is not null)
+        {
+            custom = ReadLevelFile(launch.LevelFile, launch.Seed);
+            library.Chosen = custom;
+        }
         RaceState.Reset();
         world.Random.Reseed(launch.Seed);
         SoundSettings.Apply(world);
         world.Analytics = new LocalAnalytics();
-
-        LevelFile? custom = null;
-        if (launch.LevelFile is not null)
-        {
-            try
-            {
-                custom = LevelFile.Load(launch.LevelFile);
-            }
-            catch (LevelFileException e)
-            {
-                throw new LaunchException(e.Message);
-            }
-        }
         if (world.Scenes.BuildList.Count == 0)
         {
-            GameScenes.Register(world.Scenes, custom, launch.LevelFile);
+            GameScenes.Register(world.Scenes);
         }
 
-        var start = launch.StartScene ?? (custom is not null ? "1" : Names.LoadingScene);
+        var start = launch.StartScene ?? (custom is not null ? Names.LevelFileScene : Names.LoadingScene);
+        if (custom is not null && IsRaceLevel(start))
+        {
+            // A level file is raced in its own scene, whichever race level was named for it.
+            start = Names.LevelFileScene;
+        }
         try
         {
             if (int.TryParse(start, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
@@ -71,10 +82,46 @@ public static class GameSetup
         }
     }
 
+    /// <summary>Reads a level file to race off the campaign; without par times of its own, the good scripted player's run sets them.</summary>
+    private static LevelEntry ReadLevelFile(string path, int seed)
+    {
+        try
+        {
+            var level = LevelFile.Load(path);
+            double? goodRun = null;
+            if (level.Par is null && LevelChecker.Race(level, path, AutoplayPolicy.Good, seed) is { Outcome: "won" } good)
+            {
+                goodRun = good.TimeS;
+            }
+            return LevelLibrary.FromFile(level, path, goodRun);
+        }
+        catch (LevelFileException e)
+        {
+            throw new LaunchException(e.Message);
+        }
+    }
+
+    private static bool IsRaceLevel(string scene)
+    {
+        if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+        {
+            return number is >= 1 and <= LevelCatalog.LevelCount;
+        }
+        var name = SceneName(scene);
+        for (int n = 1; n <= LevelCatalog.LevelCount; n++)
+        {
+            if (name == "level_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The scenes a launch can name, as --help lists them.</summary>
     public static IReadOnlyList<string> SceneNames { get; } =
     [
-        Names.MainMenuScene, Names.ShopScene, Names.RunnerScene, Names.OffroadScene,
+        Names.MainMenuScene, Names.LevelSelectScene, Names.ShopScene, Names.RunnerScene, Names.OffroadScene,
         $"level_1 … level_{LevelCatalog.LevelCount}", Names.LoadingScene,
     ];
 
@@ -85,6 +132,7 @@ public static class GameSetup
         ["shape_runner"] = Names.RunnerScene,
         ["buggy"] = Names.OffroadScene,
         ["menu"] = Names.MainMenuScene,
+        ["levels"] = Names.LevelSelectScene,
     };
 
     /// <summary>

@@ -4,6 +4,7 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
+using PedalBridge.Game.replay;
 
 namespace PedalBridge.Game.scenes;
 
@@ -15,7 +16,8 @@ public static partial class LevelBuilder
         TextLabel LevelCount, TextLabel Coins, TextLabel Rank, FillImage Distance, FillImage Nitro,
         TextLabel EndCoins, TextLabel Status, TextLabel EndPlace, TextLabel EndTime, Panel EndCoinIcon, Panel FirstWin,
         Button StartButton, Button SpeedButton, Button HandleButton,
-        Button NextButton, Button EndShopButton, Button RetryButton, Button RetryShopButton);
+        Button NextButton, Button EndShopButton, Button RetryButton, Button RetryShopButton,
+        TextLabel Medal, TextLabel NextMedal, TextLabel BestTimes, TextLabel NewLevel, Button LevelsButton, Button GhostButton);
 
     private static Screens BuildScreens(Scene scene)
     {
@@ -43,6 +45,8 @@ public static partial class LevelBuilder
         UiKit.CoinIcon(speed, "speed_cost_icon", new Vector2(1, 0.5f), new Vector2(-14, 0), 30);
         UiKit.CoinIcon(handle, "handle_cost_icon", new Vector2(1, 0.5f), new Vector2(-14, 0), 30);
 
+        // Top to bottom under the ghost's gap: the outcome, place, time and coins, the medal, the records,
+        // the row of ways on (LEVELS, NEXT, SHOP), RACE GHOST and a level the win has opened.
         var end = UiKit.Canvas(scene, "end_canvas", Palette.UiDark.WithAlpha(150), order: 20);
         var status = UiKit.Label(end, "status_text", "LEVEL COMPLETED", UiKit.Center, new Vector2(0, -150), 80, new Vector2(900, 110));
         // One row under the title: the place, the time, and the coins with their icon.
@@ -54,9 +58,17 @@ public static partial class LevelBuilder
         var firstWin = UiKit.Box(end, "first_win", UiKit.Top, new Vector2(0, 40), new Vector2(360, 120), Palette.UiDark);
         var firstWinText = UiKit.Label(firstWin, "first_win_text", "FIRST WIN", UiKit.Center, Vector2.Zero, 56, new Vector2(340, 76));
         firstWinText.Color = Palette.Ui;
-        var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 70), null, new Vector2(320, 90));
-        var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(0, 180), null, new Vector2(240, 70), Palette.UiGreen);
+        var medal = UiKit.Label(end, "medal_text", "", UiKit.Center, new Vector2(0, 15), 40, new Vector2(900, 50));
+        var nextMedal = UiKit.Label(end, "next_medal_text", "", UiKit.Center, new Vector2(0, 54), 26, new Vector2(900, 32));
+        var bestTimes = UiKit.Label(end, "best_times_text", "", UiKit.Center, new Vector2(0, 84), 26, new Vector2(900, 32));
+        var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 145), null, new Vector2(300, 80));
+        var levels = UiKit.Button(end, "levels_button", "LEVELS", UiKit.Center, new Vector2(-270, 145), null, new Vector2(210, 68), Palette.UiGreen);
+        var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(270, 145), null, new Vector2(210, 68), Palette.UiGreen);
+        var ghost = UiKit.Button(end, "race_ghost_button", "RACE GHOST", UiKit.Center, new Vector2(0, 230), null, new Vector2(300, 60), GhostRider.Tint with { A = 255 });
+        var newLevel = UiKit.Label(end, "new_level_text", "", UiKit.Center, new Vector2(0, 300), 36, new Vector2(1000, 44));
+        newLevel.Color = Palette.Coin;
         endShop.TextColor = Palette.UiText;
+        levels.TextColor = Palette.UiText;
         end.GameObject.SetActive(false);
 
         var retry = UiKit.Canvas(scene, "retry_canvas", Palette.UiRed.WithAlpha(110), order: 30);
@@ -67,7 +79,8 @@ public static partial class LevelBuilder
         retry.GameObject.SetActive(false);
 
         return new Screens(start, inGame, end, retry, levelCount, coins, rank, distance, nitro, endCoins, status, endPlace, endTime, endCoinIcon, firstWin,
-            startButton, speed, handle, next, endShop, retryButton, retryShop);
+            startButton, speed, handle, next, endShop, retryButton, retryShop,
+            medal, nextMedal, bestTimes, newLevel, levels, ghost);
     }
 
     private static void BindButtons(Screens s, GameLogic gl, LevelInfo info)
@@ -79,6 +92,8 @@ public static partial class LevelBuilder
         Bind(s.EndShopButton, gl.open_shop);
         Bind(s.RetryButton, gl.retry_btn);
         Bind(s.RetryShopButton, gl.open_shop);
+        Bind(s.LevelsButton, gl.open_levels);
+        Bind(s.GhostButton, gl.race_ghost);
         info.StartButton = s.StartButton;
         info.NextButton = s.NextButton;
         info.RetryButton = s.RetryButton;

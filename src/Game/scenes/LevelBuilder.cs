@@ -61,9 +61,21 @@ public static partial class LevelBuilder
     /// <summary>Height below which falling bodies are no longer swept against thin shapes.</summary>
     public const float ContinuousFloor = -2f;
 
+    /// <summary>
+    /// Builds <paramref name="level"/> as campaign level number <see cref="Scene.BuildIndex"/>, named
+    /// by <paramref name="source"/> (a shipped level's resource, or a level file played in its place).
+    /// </summary>
     public static void Build(Scene scene, LevelFile level, string source)
     {
-        var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = source });
+        bool shipped = LevelCatalog.ShippedLevels().Contains(source);
+        var hash = replay.LevelHash.Of(source, isFile: !shipped) ?? "";
+        Build(scene, new LevelEntry(LevelKind.Campaign, level, source, hash) { Number = Math.Clamp(scene.BuildIndex, 1, LevelCatalog.LevelCount), Par = level.Par });
+    }
+
+    public static void Build(Scene scene, LevelEntry entry)
+    {
+        var level = entry.Level;
+        var info = scene.CreateObject("level_info").AddComponent(new LevelInfo { Level = level, Source = entry.Source, Entry = entry });
         // Ramps stand on or above the ground's top (y 0); a block well below it is falling into a gap,
         // where nothing thin is left to pass through, so sweeping it would cost and buy nothing.
         scene.Physics.ContinuousFloor = ContinuousFloor;
@@ -130,6 +142,21 @@ public static partial class LevelBuilder
             player_rank = player.GetComponent<get_my_pos>(),
             recorder = recorder,
         });
+        logic.AddComponent(new FinishRecords
+        {
+            medal_text = screens.Medal,
+            next_medal_text = screens.NextMedal,
+            best_times_text = screens.BestTimes,
+            new_level_text = screens.NewLevel,
+            levels_button = screens.LevelsButton,
+            ghost_button = screens.GhostButton,
+        });
+        if (!entry.IsCampaign)
+        {
+            // Off the campaign nothing is banked, so the start screen sells nothing.
+            screens.SpeedButton.GameObject.SetActive(false);
+            screens.HandleButton.GameObject.SetActive(false);
+        }
         BuildHoldPrompt(scene, level);
         BuildHoldMarks(scene, level, player);
 

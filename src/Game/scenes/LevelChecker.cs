@@ -45,7 +45,12 @@ public static class LevelChecker
         {
             why = "the careless player, who never lays a bridge, won";
         }
-        return new LevelCheck(number, source, course, good, careless, why);
+        var par = level.Par ?? (good.Outcome == "won" ? ParTimes.FromGoodRun(good.TimeS) : null);
+        if (why is null && par is not null && MedalOf(good, par) != Medal.Gold)
+        {
+            why = $"the good player's {Num(good.TimeS)} s misses gold ({ParTimes.Seconds(par.Gold)})";
+        }
+        return new LevelCheck(number, source, course, good, careless, why) { Par = par, ParFromFile = level.Par is not null };
     }
 
     /// <summary>Races <paramref name="level"/> once in a world of its own, with a store in memory, and returns how the race ended.</summary>
@@ -65,6 +70,10 @@ public static class LevelChecker
         RaceState.Reset();
         return result;
     }
+
+    /// <summary>The medal a race earned: only a won race earns one.</summary>
+    public static Medal MedalOf(RaceRecord race, ParTimes? par) =>
+        race.Outcome == "won" && par is not null ? par.MedalFor(race.TimeS) : Medal.None;
 
     private static string Describe(RaceRecord r) => r.Outcome switch
     {
@@ -174,13 +183,30 @@ public sealed record LevelCheck(int? Number, string Source, LevelChecker.Course 
 {
     public bool Ok => Why is null;
 
+    /// <summary>The level's par times: its file's, else those of the good run; null when the good player did not win.</summary>
+    public ParTimes? Par { get; init; }
+
+    /// <summary>True when the par times are the file's own.</summary>
+    public bool ParFromFile { get; init; }
+
+    /// <summary>The daily level's date, when this is one; it names the line instead of a number or a file.</summary>
+    public string? Daily { get; init; }
+
+    /// <summary>How many draws the daily generator made before this level (1 when the first was kept).</summary>
+    public int Draws { get; init; }
+
     public string JsonLine()
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {
             w.WriteStartObject();
-            if (Number is int n)
+            if (Daily is not null)
+            {
+                w.WriteString("daily", Daily);
+                w.WriteNumber("draws", Draws);
+            }
+            else if (Number is int n)
             {
                 w.WriteNumber("level", n);
             }
@@ -199,8 +225,21 @@ public sealed record LevelCheck(int? Number, string Source, LevelChecker.Course 
             w.WriteNumber("blocks_needed", Course.BlocksNeeded);
             w.WriteNumber("bots", Course.Bots);
             w.WriteNumber("coins", Course.Coins);
-            Race(w, "good", Good);
-            Race(w, "careless", Careless);
+            if (Par is null)
+            {
+                w.WriteNull("par");
+            }
+            else
+            {
+                w.WriteStartObject("par");
+                w.WriteNumber("gold", Math.Round(Par.Gold, 2));
+                w.WriteNumber("silver", Math.Round(Par.Silver, 2));
+                w.WriteNumber("bronze", Math.Round(Par.Bronze, 2));
+                w.WriteString("from", ParFromFile ? "file" : "good run");
+                w.WriteEndObject();
+            }
+            Race(w, "good", Good, Par);
+            Race(w, "careless", Careless, Par);
             w.WriteBoolean("ok", Ok);
             if (Why is null)
             {
@@ -237,13 +276,14 @@ public sealed record LevelCheck(int? Number, string Source, LevelChecker.Course 
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    private static void Race(Utf8JsonWriter w, string name, RaceRecord r)
+    private static void Race(Utf8JsonWriter w, string name, RaceRecord r, ParTimes? par)
     {
         w.WriteStartObject(name);
         w.WriteString("outcome", r.Outcome);
         w.WriteNumber("place", r.Place);
         w.WriteNumber("time_s", Math.Round(r.TimeS, 2));
         w.WriteNumber("coins", r.Coins);
+        w.WriteString("medal", LevelChecker.MedalOf(r, par).ToString().ToLowerInvariant());
         w.WriteEndObject();
     }
 

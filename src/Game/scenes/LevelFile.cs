@@ -135,6 +135,9 @@ public sealed partial class LevelFile
     /// <summary>Colours of the ground, water and sky and the backdrop behind the course.</summary>
     public LevelLook Look { get; set; } = new();
 
+    /// <summary>The times that earn gold, silver and bronze; null takes them from the good scripted player's run.</summary>
+    public ParTimes? Par { get; set; }
+
     /// <summary>The gaps between consecutive ground pieces, as (from x, to x).</summary>
     [JsonIgnore]
     public IEnumerable<(float From, float To)> Gaps
@@ -336,7 +339,7 @@ public sealed partial class LevelFile
                 return $"blimp {i + 1} needs a numeric position, a radius of 20 to 500 and a speed above 0 up to 100";
             }
         }
-        return CheckHazards() ?? CheckTotals();
+        return CheckHazards() ?? CheckTotals() ?? Par?.Check();
     }
 
     /// <summary>Lists, their entries and texts that the file set to null (only those declared nullable may be).</summary>

@@ -21,6 +21,9 @@ public sealed class LevelInfo : Component
 
     public string Source { get; set; } = "";
 
+    /// <summary>Which level this is: its kind, its key in the store, its version and par times.</summary>
+    public LevelEntry Entry { get; set; } = null!;
+
     /// <summary>The player's bike, chosen when the level was built.</summary>
     public GameObject PlayerBike { get; set; } = null!;
 

@@ -16,4 +16,13 @@ public static class Names
 
     /// <summary>The four-wheel vehicle's showcase, after the runner in the build list.</summary>
     public const string OffroadScene = "offroad";
+
+    /// <summary>The level select: every level as a card, the daily level and the player's own level files.</summary>
+    public const string LevelSelectScene = "level_select";
+
+    /// <summary>The race of a level file (from the data folder or --level-file), off the campaign.</summary>
+    public const string LevelFileScene = "level_file";
+
+    /// <summary>The race of the daily level, off the campaign.</summary>
+    public const string DailyScene = "daily";
 }

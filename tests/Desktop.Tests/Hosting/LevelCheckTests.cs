@@ -42,6 +42,12 @@ public sealed class LevelCheckTests(ITestOutputHelper log, LevelCheckTests.Runne
             Assert.True(root.GetProperty("ok").GetBoolean(), lines[i]);
             Assert.Equal("won", root.GetProperty("good").GetProperty("outcome").GetString());
             Assert.Equal(1, root.GetProperty("good").GetProperty("place").GetInt32());
+            // Every shipped level brings its own par times; the good player reaches gold, the careless none.
+            var par = root.GetProperty("par");
+            Assert.Equal("file", par.GetProperty("from").GetString());
+            Assert.True(par.GetProperty("gold").GetDouble() < par.GetProperty("silver").GetDouble(), lines[i]);
+            Assert.Equal("gold", root.GetProperty("good").GetProperty("medal").GetString());
+            Assert.Equal("none", root.GetProperty("careless").GetProperty("medal").GetString());
         }
         Assert.Equal(0, status);
     }
@@ -134,10 +140,32 @@ public sealed class LevelCheckTests(ITestOutputHelper log, LevelCheckTests.Runne
         var list = doc.RootElement.GetProperty("races");
         Assert.True(list.GetArrayLength() >= races, output.ToString());
         var first = list[0];
-        Assert.Equal("level_1", first.GetProperty("scene").GetString());
+        // A level file's races are named by the file, not by a shipped level's scene.
+        Assert.Equal(path, first.GetProperty("scene").GetString());
         Assert.Equal(outcome, first.GetProperty("outcome").GetString());
         Assert.Equal(1, first.GetProperty("place").GetInt32());
         Assert.InRange(first.GetProperty("time_s").GetDouble(), 1, 20);
         Assert.True(first.GetProperty("coins").GetInt32() >= 0);
+    }
+
+    [Fact]
+    public void LevelFile_LeavesTheCampaignsCoinsAndLevelAlone_AndKeepsItsOwnBestTime()
+    {
+        var path = Level("own.json", 30, 20);
+        File.WriteAllText(Path.Combine(dir, "progress.json"), """{ "coins": 40, "level_index": 3 }""");
+
+        int status = Program.Run(["--headless", "--level-file", path, "--autoplay", "--frames", "2400", "--report", "--data-dir", dir], output, error);
+
+        Assert.Equal(0, status);
+        using var doc = JsonDocument.Parse(output.ToString());
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("races").GetArrayLength() >= 2, output.ToString());
+        Assert.All(root.GetProperty("races").EnumerateArray(), r => Assert.Equal("won", r.GetProperty("outcome").GetString()));
+        Assert.Equal(40, root.GetProperty("coins").GetInt32());
+        Assert.Equal(3, root.GetProperty("level_index").GetInt32());
+        using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json")));
+        var keys = stored.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Contains(keys, k => k.StartsWith("file_", StringComparison.Ordinal) && k.EndsWith("_best_ms_1", StringComparison.Ordinal));
+        Assert.DoesNotContain(keys, k => k.StartsWith("level_1_", StringComparison.Ordinal));
     }
 }

@@ -59,14 +59,51 @@ public class LevelCheckerTests
     }
 
     [Fact]
-    public void DocumentationExample_IsAWellFormedLevelTheCheckerPasses()
+    public void LevelWithoutParTimes_TakesThemFromTheGoodRun_AndTheGoodRunEarnsGold()
+    {
+        var check = LevelChecker.Check(Level("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 420 }", "\"blocks\": [ { \"x\": 10, \"count\": 10, \"rows\": 2 } ]"), "t.json");
+
+        Assert.True(check.Ok, check.JsonLine());
+        Assert.False(check.ParFromFile);
+        Assert.Equal(ParTimes.FromGoodRun(check.Good.TimeS).Gold, check.Par!.Gold);
+        Assert.Contains("\"from\":\"good run\"", check.JsonLine());
+        Assert.Contains("\"medal\":\"gold\"", check.JsonLine());
+        Assert.Contains("\"careless\":{\"outcome\":\"died\"", check.JsonLine());
+    }
+
+    [Fact]
+    public void LevelWhoseGoldTheGoodPlayerMisses_IsRefused()
+    {
+        var check = LevelChecker.Check(Level("{ \"from\": -20, \"to\": 420 }", "\"par\": { \"gold\": 5, \"silver\": 6, \"bronze\": 7 }"), "tight.json");
+
+        Assert.False(check.Ok);
+        Assert.Contains("misses gold (5.0 s)", check.Why);
+        Assert.Contains("\"medal\":\"none\"", check.JsonLine());
+    }
+
+    [Fact]
+    public void Documentation_GivesTheParMarginsTheCodeUses()
+    {
+        var doc = string.Join(' ', Doc().Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Contains($"gold is that run's time + {ParTimes.GoldMargin * 100:0} %, silver + {ParTimes.SilverMargin * 100:0} %, bronze + {ParTimes.BronzeMargin * 100:0} %", doc);
+        Assert.Contains($"at most {ParTimes.MaxSeconds:0}", doc);
+    }
+
+    private static string Doc()
     {
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "PedalBridge.sln")))
         {
             root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository root above the tests");
         }
-        var doc = File.ReadAllText(Path.Combine(root, "docs", "levels.md"));
+        return File.ReadAllText(Path.Combine(root, "docs", "levels.md"));
+    }
+
+    [Fact]
+    public void DocumentationExample_IsAWellFormedLevelTheCheckerPasses()
+    {
+        var doc = Doc();
         int start = doc.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
         var json = doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)];
 
