@@ -162,9 +162,12 @@ public static class ReplayFile
         {
             throw new InvalidDataException($"{h.RandomDraws} random draws");
         }
-        if (h.BuildIndex < 1 || h.BuildIndex > scenes.LevelCatalog.LevelCount || h.Scene != $"level_{h.BuildIndex}")
+        bool shipped = h.BuildIndex >= 1 && h.BuildIndex <= scenes.LevelCatalog.LevelCount && h.Scene == $"level_{h.BuildIndex}";
+        bool file = h.Scene == state.Names.LevelFileScene && h.LevelFile is not null && h.Daily is null;
+        bool daily = h.Scene == state.Names.DailyScene && h.Daily is not null && h.LevelFile is null;
+        if (!shipped && !file && !daily)
         {
-            throw new InvalidDataException($"its scene is not one of the race levels (level_1 to level_{scenes.LevelCatalog.LevelCount})");
+            throw new InvalidDataException($"its scene is not one of the race levels (level_1 to level_{scenes.LevelCatalog.LevelCount}, {state.Names.LevelFileScene}, {state.Names.DailyScene})");
         }
         if (!float.IsFinite(h.Race.CurrentSpeed) || h.Store is null || h.Before.Touches is { Length: > 255 })
         {

@@ -103,7 +103,8 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
         }
         var playback = new ReplayPlayback(world, replay, name);
         world.InputSource = playback;
-        GameSetup.Install(world, new GameLaunch(StartScene: h.BuildIndex.ToString(CultureInfo.InvariantCulture), LevelFile: h.LevelFile, Seed: h.Seed));
+        // A level file's race opens in the level-file scene, a shipped level's by its number.
+        GameSetup.Install(world, new GameLaunch(StartScene: h.LevelFile is null ? h.BuildIndex.ToString(CultureInfo.InvariantCulture) : null, LevelFile: h.LevelFile, Seed: h.Seed));
         return playback;
     }
 
