@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Storage;
 using PedalBridge.Game.blocks;
-using PedalBridge.Game.content;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
 

@@ -6,7 +6,6 @@ using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Core;
 using PedalBridge.Game.blocks;
-using PedalBridge.Game.content;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PedalBridge.Engine.Core;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.blocks;
 
@@ -14,6 +15,14 @@ public sealed class CubeManager : Component
 
     public static readonly List<GameObject> CubeList = [];
     public static int PlayerCubes;
+
+    static CubeManager() => RaceState.Owns(
+        () =>
+        {
+            CubeList.Clear();
+            PlayerCubes = 0;
+        },
+        scene => CubeList.RemoveAll(b => b.Scene == scene));
 
     public bool interactionDone;
     public GameObject? player;

@@ -5,6 +5,7 @@ using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.blocks;
 
@@ -21,6 +22,8 @@ public sealed class generateTiles : Component
     public static readonly Quaternion LaidRotation = Rotations.FromEuler(20, -90, 0);
 
     public static readonly List<GameObject> pathList = [];
+
+    static generateTiles() => RaceState.Owns(() => pathList.Clear(), scene => pathList.RemoveAll(b => b.Scene == scene));
 
     public bool started;
     public Vector3 spawnVector;

@@ -12,6 +12,9 @@ public sealed class multiplier : Gate
     public int MultiplierCount;
     public WorldText multiplierText = null!;
 
+    /// <summary>The largest <see cref="pileCap"/> a level may set, and the one it gets by default.</summary>
+    public const int MaxPileCap = 500;
+
     /// <summary>The pile the gate fills up to at most, set in the scene from the level file; 0 means no cap.</summary>
     public int pileCap;
 

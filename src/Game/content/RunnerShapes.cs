@@ -1,13 +1,15 @@
 using System.Numerics;
 using PedalBridge.Engine.Rendering;
-using PedalBridge.Game.runner;
 
 namespace PedalBridge.Game.content;
 
 /// <summary>The runner's shapes, of unit size; every list of shapes in the runner scene is drawn from these.</summary>
 public static class RunnerShapes
 {
-    public static readonly RunnerShape Cube = new(runner.Obstacle.CubeName, MeshKind.Box, new Vector3(0.9f));
+    /// <summary>Name of the shape that stands turned a quarter about its right axis on the path.</summary>
+    public const string CubeName = "Cube";
+
+    public static readonly RunnerShape Cube = new(CubeName, MeshKind.Box, new Vector3(0.9f));
     public static readonly RunnerShape Sphere = new("Sphere", MeshKind.Sphere, new Vector3(1f));
     public static readonly RunnerShape Cylinder = new("Cylinder", MeshKind.Cylinder, new Vector3(0.85f, 1f, 0.85f));
     public static readonly RunnerShape Ring = new("Ring", MeshKind.Torus, new Vector3(1f, 1f, 1.4f));

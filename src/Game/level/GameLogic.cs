@@ -24,6 +24,14 @@ public sealed class GameLogic : Component
     /// </summary>
     public static bool retried;
 
+    static GameLogic() => RaceState.Owns(() =>
+    {
+        level_succeded = false;
+        won = false;
+        gameStarted = false;
+        retried = false;
+    });
+
     public GameObject ingamecanvas = null!;
     public GameObject start_canvas = null!;
     public GameObject end_canvas = null!;

@@ -1,7 +1,6 @@
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Game.blocks;
-using PedalBridge.Game.scenes;
 
 namespace PedalBridge.Game.look;
 
@@ -23,9 +22,9 @@ public sealed class PileFade : Component
     // The pile as last coloured, block by block with its renderer (null for a block that was not on
     // the bike), and the renderers left see-through. Sized for the tallest pile a level lets the bike
     // carry, so a gate that multiplies the pile never grows them mid-race.
-    private readonly List<GameObject> seen = new(LevelFile.MaxPileCap);
-    private readonly List<MeshRenderer?> seenRenderers = new(LevelFile.MaxPileCap);
-    private readonly HashSet<MeshRenderer> faded = new(LevelFile.MaxPileCap);
+    private readonly List<GameObject> seen = new(multiplier.MaxPileCap);
+    private readonly List<MeshRenderer?> seenRenderers = new(multiplier.MaxPileCap);
+    private readonly HashSet<MeshRenderer> faded = new(multiplier.MaxPileCap);
     private bool seenTopOnBike;
 
     protected override void LateUpdate()

@@ -13,6 +13,8 @@ public sealed class nitro_boost : Component
     /// <summary>Nitro pickups taken in this process.</summary>
     public static int coins_number;
 
+    static nitro_boost() => RaceState.Owns(() => coins_number = 0);
+
     public AudioClip? audio_clip;
     public float volume = 0.5f;
     public FillImage nitro_fill = null!;

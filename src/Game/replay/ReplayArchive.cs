@@ -1,4 +1,5 @@
 using PedalBridge.Engine.Core;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.replay;
 

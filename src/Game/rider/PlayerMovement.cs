@@ -27,6 +27,12 @@ public sealed class PlayerMovement : Component
     /// <summary>The bike's squared speed, (units/s)², written each physics step while alive.</summary>
     public static float currentSpeed;
 
+    static PlayerMovement() => RaceState.Owns(() =>
+    {
+        playerDied = false;
+        currentSpeed = 0;
+    });
+
     public int velocitySpeed;
     public int topVelocity;
     public int car_speed;

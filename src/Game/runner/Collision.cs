@@ -1,6 +1,7 @@
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Rendering;
+using PedalBridge.Game.content;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.state;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
+using PedalBridge.Game.content;
 
 namespace PedalBridge.Game.runner;
 

@@ -91,7 +91,7 @@ public static class GameScenes
         new("shop_button", "SHOP", () => world.Scenes.LoadScene(Names.ShopScene)),
         new("runner_button", "SHAPE RUNNER", () => world.Scenes.LoadScene(Names.RunnerScene)),
         new("offroad_button", "BUGGY", () => world.Scenes.LoadScene(Names.OffroadScene)),
-        new(replay.GhostSetting.ButtonName, replay.GhostSetting.Caption(world.Store), () => replay.GhostSetting.Toggle(world)),
+        new(GhostSetting.ButtonName, GhostSetting.Caption(world.Store), () => GhostSetting.Toggle(world)),
         new(QuitButton, "QUIT", world.Quit, Color: Palette.UiRed),
     ];
 

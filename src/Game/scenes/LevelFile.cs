@@ -64,7 +64,7 @@ public sealed partial class LevelFile
     /// of the pile is two meshes to draw, and a pile's frame grows faster than its size beyond this
     /// (<c>bench -- caps --kinds pile</c>).
     /// </summary>
-    public const int MaxPileCap = 500;
+    public const int MaxPileCap = blocks.multiplier.MaxPileCap;
 
     /// <summary>
     /// How far off the middle a bot may ride and still be ranked ahead of a player it beat to the line:

@@ -13,6 +13,8 @@ public sealed class coin : Component
     /// <summary>The run's coin count: the stored balance at level start plus the coins picked up since.</summary>
     public static int coins_number;
 
+    static coin() => RaceState.Owns(() => coins_number = 0);
+
     public bool start_fly;
     public Transform? target;
 

@@ -1,28 +1,45 @@
 using PedalBridge.Engine.Core;
-using PedalBridge.Game.blocks;
-using PedalBridge.Game.level;
-using PedalBridge.Game.race;
-using PedalBridge.Game.rider;
-using PedalBridge.Game.shop;
 
 namespace PedalBridge.Game.state;
 
-/// <summary>The process-wide race state. <see cref="Reset"/> puts every member back to its process-start value.</summary>
+/// <summary>
+/// The process-wide race state. The spec makes part of a race's state static (<c>GameLogic.level_succeded</c>,
+/// <c>CubeManager.CubeList</c>, <c>coin.coins_number</c> ...); each type that holds such a member hands its
+/// reset here from its static constructor, so this folder knows none of them. <see cref="Reset"/> puts every
+/// member back to its process-start value: a type whose statics were never touched is still at them.
+/// </summary>
 public static class RaceState
 {
+    private static readonly Lock registering = new();
+
+    // Copied on each registration, which happens once per owning type, so a reset or a scene change
+    // walks them without a lock or an allocation.
+    private static Action[] resets = [];
+    private static Action<Scene>[] releases = [];
+
+    /// <summary>
+    /// Called once, from the static constructor of a type that holds race state: <paramref name="reset"/>
+    /// puts its members back to their process-start values; <paramref name="letGoOf"/>, if given, drops what
+    /// it holds of a scene that has been left.
+    /// </summary>
+    public static void Owns(Action reset, Action<Scene>? letGoOf = null)
+    {
+        lock (registering)
+        {
+            resets = [.. resets, reset];
+            if (letGoOf is not null)
+            {
+                releases = [.. releases, letGoOf];
+            }
+        }
+    }
+
     public static void Reset()
     {
-        GameLogic.level_succeded = false;
-        GameLogic.won = false;
-        GameLogic.gameStarted = false;
-        GameLogic.retried = false;
-        PlayerMovement.playerDied = false;
-        PlayerMovement.currentSpeed = 0;
-        coin.coins_number = 0;
-        nitro_boost.coins_number = 0;
-        CubeManager.CubeList.Clear();
-        CubeManager.PlayerCubes = 0;
-        generateTiles.pathList.Clear();
+        foreach (var reset in Volatile.Read(ref resets))
+        {
+            reset();
+        }
         RaceOutcome.Reset();
     }
 
@@ -33,7 +50,9 @@ public static class RaceState
     /// </summary>
     public static void LetGoOf(Scene scene)
     {
-        generateTiles.pathList.RemoveAll(b => b.Scene == scene);
-        CubeManager.CubeList.RemoveAll(b => b.Scene == scene);
+        foreach (var release in Volatile.Read(ref releases))
+        {
+            release(scene);
+        }
     }
 }

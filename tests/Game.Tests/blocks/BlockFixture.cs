@@ -4,6 +4,7 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Input;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
+using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.Tests.blocks;

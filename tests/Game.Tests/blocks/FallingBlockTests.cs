@@ -1,7 +1,7 @@
 using System.Numerics;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Game.blocks;
-using PedalBridge.Game.content;
+using PedalBridge.Game.scenes;
 
 namespace PedalBridge.Game.Tests.blocks;
 

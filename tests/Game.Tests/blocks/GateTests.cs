@@ -3,7 +3,7 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
-using PedalBridge.Game.content;
+using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.Tests.blocks;

@@ -2,9 +2,9 @@ using System.Numerics;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Game.blocks;
-using PedalBridge.Game.content;
 using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
+using PedalBridge.Game.scenes;
 using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
 

@@ -3,9 +3,10 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Game.blocks;
+using PedalBridge.Game.content;
 using PedalBridge.Game.look;
 
-namespace PedalBridge.Game.content;
+namespace PedalBridge.Game.scenes;
 
 /// <summary>The block: a flat slab that lies on the course as a trigger, rides on the pile and is laid as a ramp piece.</summary>
 public static class Blocks

@@ -2,7 +2,7 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Storage;
 using PedalBridge.Engine.Ui;
 
-namespace PedalBridge.Game.replay;
+namespace PedalBridge.Game.state;
 
 /// <summary>The main menu's switch for the ghosts, kept in the stored progress: 1 under "ghosts_off" hides them, absent or 0 shows them.</summary>
 public static class GhostSetting
