@@ -374,14 +374,14 @@ public static class AllBench
         for (int i = 0; i < n; i++)
         {
             long t0 = GC.GetAllocatedBytesForCurrentThread();
-            var block = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+            var block = scene.Instantiate(BlockBuilder.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             block.GetComponent<CubeManager>()!.pickUp();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
             made[i] = t1 - t0;
             stacked[i] = t2 - t1;
             world.Frame(FrameTime);
-            var loose = scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(-10, 3, 0), System.Numerics.Quaternion.Identity);
+            var loose = scene.Instantiate(BlockBuilder.Template, new System.Numerics.Vector3(-10, 3, 0), System.Numerics.Quaternion.Identity);
             loose.GetComponent<PedalBridge.Engine.Physics.BoxCollider>()!.IsTrigger = false;
             // As a laid block turns loose: with the body it was built with.
             var body = loose.GetComponent<rigidEnabler>()!.TakeBody();
@@ -447,7 +447,7 @@ public static class AllBench
         var scene = world.ActiveScene!;
         for (int i = 0; i < size; i++)
         {
-            scene.Instantiate(Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity).GetComponent<CubeManager>()!.pickUp();
+            scene.Instantiate(BlockBuilder.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity).GetComponent<CubeManager>()!.pickUp();
         }
         // The pickup sounds of the stacking are gone after 2 s.
         for (int i = 0; i < 150; i++)

@@ -146,7 +146,7 @@ public static class CapsBench
     {
         for (int i = 0; i < n; i++)
         {
-            var block = scene.Instantiate(Blocks.Template, bike.Transform.Position + new Vector3(0, 2, 0), Quaternion.Identity);
+            var block = scene.Instantiate(BlockBuilder.Template, bike.Transform.Position + new Vector3(0, 2, 0), Quaternion.Identity);
             var cube = block.GetComponent<CubeManager>()!;
             cube.isMultiplierPickup = true;
             cube.player = bike;

@@ -2,7 +2,7 @@ using System.Globalization;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.race;
-using PedalBridge.Game.replay;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.level;
 
@@ -35,7 +35,7 @@ public sealed class FinishPanel : Component
         time_txt.Text = TimeText(recorder?.RaceSeconds ?? 0);
         coin_icon.SetActive(GameLogic.won);
         // A ghost is kept for every won run, so a won race without one, while ghosts are on, is the first.
-        bool ghost = Scene.FindObjectOfType<GhostRider>() is not null;
+        bool ghost = Scene.FindWithTag(Tags.Ghost) is not null;
         first_win.SetActive(GameLogic.won && !ghost && GhostSetting.Enabled(Store));
     }
 }

@@ -8,6 +8,7 @@ using PedalBridge.Game.content;
 using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.replay;
 
@@ -46,6 +47,7 @@ public sealed class GhostRider : Component
     public static GhostRider Create(Scene scene, GhostTrack track)
     {
         var go = scene.CreateObject("ghost");
+        go.Tag = Tags.Ghost;
         var model = Bikes.All[Math.Clamp(track.Info.Bike, 0, Bikes.All.Count - 1)];
         BikeFactory.AddModel(go, model);
         var body = go.GetComponent<MeshRenderer>()!;

@@ -27,7 +27,7 @@ public static partial class LevelBuilder
                 float z = row.Z + (r - (row.Rows - 1) / 2f) * across;
                 for (int i = 0; i < row.Count; i++)
                 {
-                    var block = scene.Instantiate(Blocks.Template, new Vector3(row.X + i * row.Spacing, BlockLyingHeight, z), Rotations.FromEuler(0, 90, 0));
+                    var block = scene.Instantiate(BlockBuilder.Template, new Vector3(row.X + i * row.Spacing, BlockLyingHeight, z), Rotations.FromEuler(0, 90, 0));
                     block.Name = $"block_{++n}";
                 }
             }
@@ -55,7 +55,7 @@ public static partial class LevelBuilder
             {
                 var at = scene.CreateObject("instantiate_pos", gate);
                 at.Transform.LocalPosition = new Vector3(0, 1, 0);
-                gate.AddComponent(new multiplier { block = Blocks.Template, instantiatePos = at.Transform, MultiplierCount = spot.Value, multiplierText = label, pileCap = level.PileCap });
+                gate.AddComponent(new multiplier { block = BlockBuilder.Template, instantiatePos = at.Transform, MultiplierCount = spot.Value, multiplierText = label, pileCap = level.PileCap });
             }
             else
             {
@@ -78,7 +78,7 @@ public static partial class LevelBuilder
     private static void PrepareBursts(Scene scene, LevelFile level, GameObject[] bikes)
     {
         int blocks = GateBlocksAtMost(level);
-        scene.Prebuild(Blocks.Template, blocks);
+        scene.Prebuild(BlockBuilder.Template, blocks);
         OneShotSound.Prewarm(scene, blocks + SoundsAhead);
         // Every block may end up on the pile, or laid, at once.
         int all = blocks + level.Blocks.Sum(row => row.Count * row.Rows);

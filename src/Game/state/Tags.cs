@@ -17,6 +17,9 @@ public static class Tags
     public const string Path = "Path";
     public const string MainCamera = "MainCamera";
 
+    /// <summary>The see-through ghost of the player's best run, which the race's own folders know only by this.</summary>
+    public const string Ghost = "ghost";
+
     /// <summary>Runner obstacles, enemies (capitalised, unlike the race's hazards) and tokens.</summary>
     public const string Obstacle = "Obstacle";
     public const string RunnerEnemy = "Enemy";

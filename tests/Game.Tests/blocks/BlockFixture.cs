@@ -56,7 +56,7 @@ public sealed class BlockFixture
 
     /// <summary>A lying block at <paramref name="position"/>, woken like a level's.</summary>
     public CubeManager Block(Vector3 position) =>
-        Scene.Instantiate(Blocks.Template, position, Quaternion.Identity).GetComponent<CubeManager>()!;
+        Scene.Instantiate(BlockBuilder.Template, position, Quaternion.Identity).GetComponent<CubeManager>()!;
 
     /// <summary>Stacks <paramref name="count"/> blocks straight onto the pile.</summary>
     public List<CubeManager> Stack(int count)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Game.blocks;
+using PedalBridge.Game.content;
 using PedalBridge.Game.scenes;
 
 namespace PedalBridge.Game.Tests.blocks;
@@ -31,12 +32,12 @@ public class FallingBlockTests
         if (below == Below.Ramp)
         {
             // A laid block in its fixed 0.7 s: solid, turned and widened, no body of its own.
-            var ramp = game.Scene.Instantiate(Blocks.Template, spot + new Vector3(0, 1, 0), generateTiles.LaidRotation);
+            var ramp = game.Scene.Instantiate(BlockBuilder.Template, spot + new Vector3(0, 1, 0), generateTiles.LaidRotation);
             ramp.GetComponent<BoxCollider>()!.IsTrigger = false;
             ramp.Transform.LocalScale = new Vector3(2, 1, 2);
             top = 1 + Blocks.Size.Y / 2 / MathF.Cos(20 * MathF.PI / 180);
         }
-        var block = game.Scene.Instantiate(Blocks.Template, spot + new Vector3(0, top + height, 0), generateTiles.LaidRotation);
+        var block = game.Scene.Instantiate(BlockBuilder.Template, spot + new Vector3(0, top + height, 0), generateTiles.LaidRotation);
         block.GetComponent<BoxCollider>()!.IsTrigger = false;
         block.AddComponent(new Rigidbody());
 

@@ -15,7 +15,7 @@ public class GateTests
         var gate = f.Scene.CreateObject("gate", new Vector3(50, 0, 0));
         var label = f.Scene.CreateObject("label", gate).AddComponent(new WorldText());
         var at = f.Scene.CreateObject("at", gate);
-        var m = gate.AddComponent(new multiplier { block = Blocks.Template, instantiatePos = at.Transform, MultiplierCount = factor, multiplierText = label, pileCap = pileCap });
+        var m = gate.AddComponent(new multiplier { block = BlockBuilder.Template, instantiatePos = at.Transform, MultiplierCount = factor, multiplierText = label, pileCap = pileCap });
         f.World.Frames(1);
         return m;
     }
@@ -95,11 +95,11 @@ public class GateTests
     private static List<string> Burst(int ahead, out int left)
     {
         var f = new BlockFixture();
-        f.Scene.Prebuild(Blocks.Template, ahead);
+        f.Scene.Prebuild(BlockBuilder.Template, ahead);
         f.Stack(5);
         var gate = Multiplier(f, 2);
         Contacts.Enter(gate, ColliderOn(f, Tags.Player));
-        left = f.Scene.Pool(Blocks.Template).Count;
+        left = f.Scene.Pool(BlockBuilder.Template).Count;
 
         var seen = new List<string>();
         seen.AddRange(CubeManager.CubeList.Select(b => "made " + Describe(b)));

@@ -40,7 +40,7 @@ public class PileContactTests
         var pile = new List<CubeManager>();
         for (int i = 0; i < PileSize; i++)
         {
-            var b = game.Scene.Instantiate(Blocks.Template, new Vector3(bike.Transform.Position.X, -500, 0), Quaternion.Identity).GetComponent<CubeManager>()!;
+            var b = game.Scene.Instantiate(BlockBuilder.Template, new Vector3(bike.Transform.Position.X, -500, 0), Quaternion.Identity).GetComponent<CubeManager>()!;
             b.pickUp();
             pile.Add(b);
         }

@@ -108,7 +108,7 @@ public class RaceLookTests
         var blocks = new List<PedalBridge.Engine.Core.GameObject>();
         for (int i = 0; i < 25; i++)
         {
-            var b = game.Scene.Instantiate(PedalBridge.Game.scenes.Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+            var b = game.Scene.Instantiate(PedalBridge.Game.scenes.BlockBuilder.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
             b.GetComponent<CubeManager>()!.pickUp();
             blocks.Add(b);
         }
@@ -140,7 +140,7 @@ public class RaceLookTests
         {
             for (int i = 0; i < n; i++)
             {
-                var b = game.Scene.Instantiate(PedalBridge.Game.scenes.Blocks.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
+                var b = game.Scene.Instantiate(PedalBridge.Game.scenes.BlockBuilder.Template, new System.Numerics.Vector3(0, -500, 0), System.Numerics.Quaternion.Identity);
                 b.GetComponent<CubeManager>()!.pickUp();
                 blocks.Add(b);
             }
