@@ -35,7 +35,7 @@ public static class Program
         var options = parsed.Options!;
         if (options.CheckLevels is not null)
         {
-            return LevelCheckRun.Run(options.CheckLevels, options.Seed, output);
+            return LevelCheckRun.Run(options.CheckLevels, SessionSeed.For(options, 0), output);
         }
 
         if (!options.Headless && AudioDeviceProbe.Worth())

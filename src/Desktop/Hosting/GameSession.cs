@@ -83,7 +83,8 @@ public sealed class GameSession
         }
         // A flush that fails (at a scene switch or at exit) says so once and is tried again at the next.
         store.Problem += error.WriteLine;
-        var world = new GameWorld(store, options.Seed);
+        int seed = SessionSeed.For(options, DateTime.UtcNow.Ticks ^ Stopwatch.GetTimestamp());
+        var world = new GameWorld(store, seed);
         // The recorder watches from before the first scene opens, in case that is a race.
         var recorder = new RaceRecorder(world);
         var session = new GameSession(options, world, store) { Error = error, Recorder = recorder };
@@ -91,7 +92,7 @@ public sealed class GameSession
         archive.ShowGhosts(world);
         session.Archive = archive;
         recorder.RaceEnded += (replay, track) => session.Keep(replay, track, error);
-        OpenFirstScene(world, options);
+        OpenFirstScene(world, options, seed);
         if (options.Autoplay)
         {
             session.Autoplay = GameSetup.CreateAutoplay(world, AutoplayPolicyOf(options.AutoplayPolicy));
@@ -139,12 +140,12 @@ public sealed class GameSession
     /// The game's build list first, then the demo scene. The demo opens when asked for by name, and by
     /// default while the game's list holds nothing but its placeholder.
     /// </summary>
-    public static void OpenFirstScene(GameWorld world, LaunchOptions options)
+    public static void OpenFirstScene(GameWorld world, LaunchOptions options, int seed = SessionSeed.Headless)
     {
         bool askedForDemo = options.Scene == DemoScene.Name;
         try
         {
-            GameSetup.Install(world, new GameLaunch(askedForDemo ? null : options.Scene, options.LevelFile, options.Autoplay, options.Seed));
+            GameSetup.Install(world, new GameLaunch(askedForDemo ? null : options.Scene, options.LevelFile, options.Autoplay, seed));
         }
         catch (LaunchException e)
         {

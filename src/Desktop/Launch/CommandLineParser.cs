@@ -20,7 +20,7 @@ public static class CommandLineParser
         var scene = new Option<string?>("--scene") { Description = SceneHelp, HelpName = "NAME|NUMBER" };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file.", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the progress store in this folder.", HelpName = "DIR" };
-        var seed = WholeNumber("--seed", "Seed of the game's random numbers (default 1).", least: int.MinValue);
+        var seed = WholeNumber("--seed", "Seed of the game's random numbers (default: 1 headless and for --check-levels, drawn from the clock in the window; a replay keeps its own).", least: int.MinValue);
         var autoplay = new Option<string?>("--autoplay")
         {
             Description = "Let the scripted player play: good (the default) lays what each gap needs, careless never holds, wasteful lays far more than each gap needs.",
@@ -78,7 +78,7 @@ public static class CommandLineParser
             Scene = result.GetValue(scene),
             LevelFile = result.GetValue(levelFile),
             DataDir = result.GetValue(dataDir),
-            Seed = result.GetValue(seed) ?? 1,
+            Seed = result.GetValue(seed),
             Autoplay = result.GetResult(autoplay) is not null,
             AutoplayPolicy = result.GetValue(autoplay),
             CheckLevels = result.GetResult(checkLevels) is not null ? result.GetValue(checkLevels) ?? [] : null,

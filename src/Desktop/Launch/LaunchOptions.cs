@@ -17,7 +17,8 @@ public sealed record LaunchOptions
     /// <summary>Folder of the progress store; null for the user's data folder.</summary>
     public string? DataDir { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>The seed --seed gives; null lets <see cref="SessionSeed"/> choose.</summary>
+    public int? Seed { get; init; }
 
     public bool Autoplay { get; init; }
 

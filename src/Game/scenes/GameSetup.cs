@@ -159,6 +159,7 @@ public static class GameSetup
         ["place"] = RaceOutcome.Place,
         ["level_index"] = world.Store.GetInt(StoreKeys.LevelIndex),
         ["coins"] = world.Store.GetInt(StoreKeys.Coins),
+        ["seed"] = world.Random.Seed,
         ["races"] = RaceOutcome.Races.Select(r => (IReadOnlyDictionary<string, object>)new Dictionary<string, object>
         {
             ["scene"] = r.Scene,
