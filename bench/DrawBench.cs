@@ -29,6 +29,10 @@ public static class DrawBench
     {
         int boxes = Option(args, "--boxes", 600);
         int frames = Option(args, "--frames", 300);
+        if (args.Contains("--level"))
+        {
+            return LevelDraw.Run(args);
+        }
         if (args.Contains("--race"))
         {
             var race = Race(Option(args, "--rounds", 8), Math.Max(10, frames / 8));
