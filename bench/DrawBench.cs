@@ -101,48 +101,11 @@ public static class DrawBench
             host.DrawOnly(null);
             renderer.Capture = null;
             var camera = Camera.Main(world.ActiveScene!)!;
-            var view = renderer.LastView;
-            var focus = renderer.ShadowFocus;
-            var sun = renderer.SunDirection;
-            int kernel = renderer.Quality.ShadowKernel;
 
             using var shader = new LitShader();
             using var shadow = new ShadowMap(renderer.Quality.ShadowMapSize);
-            var fog = camera.FogColor.ToRaylib();
-            var sky = camera.Background.ToRaylib();
-            void Bare()
-            {
-                Raylib.BeginDrawing();
-                shadow.Begin(focus, sun, SceneRenderer.ShadowExtent);
-                foreach (var (mesh, model) in list.Casters)
-                {
-                    shadow.DrawCaster(mesh, model);
-                }
-                shadow.End();
-                Raylib.ClearBackground(fog);
-                Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight() / 2, sky, fog);
-                Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
-                Raylib.BeginMode3D(view);
-                shader.SetScene(camera.AmbientColor.ToVector(), sun, new Vector3(0.78f, 0.76f, 0.7f), view.Position, camera.FogDensity, camera.FogColor.ToVector(), 1f);
-                shader.SetPointLights([], [], []);
-                shader.SetShadows(shadow, kernel);
-                foreach (var (mesh, color, model) in list.Solid)
-                {
-                    shader.Draw(mesh, color, model);
-                }
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                foreach (var (mesh, color, model) in list.SeeThrough)
-                {
-                    shader.Draw(mesh, color, model);
-                }
-                Rlgl.EnableDepthMask();
-                Raylib.EndMode3D();
-                Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
-                Rlgl.DisableTexture();
-                Rlgl.ActiveTextureSlot(0);
-                Raylib.EndDrawing();
-            }
+            var bare = BareLoop(list, renderer, camera, shader, shadow);
+            void Bare() => bare();
 
             for (int i = 0; i < Warmup / 4; i++)
             {
@@ -166,7 +129,7 @@ public static class DrawBench
                 bareMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             int frames = rounds * framesPerRound;
-            var result = new RaceDraw(rendererMs / frames, bareMs / frames, list.Casters.Count, list.Solid.Count + list.SeeThrough.Count, rounds, framesPerRound, world.Clock.Time);
+            var result = new RaceDraw(rendererMs / frames, bareMs / frames, renderer.ShadowCasters, renderer.MeshesDrawn, rounds, framesPerRound, world.Clock.Time);
             session.Close(Console.Error);
             return result;
         }
@@ -174,6 +137,64 @@ public static class DrawBench
         {
             Directory.Delete(data, true);
         }
+    }
+
+    /// <summary>
+    /// A bare Raylib frame that hands Raylib exactly what the renderer handed it in the captured frame
+    /// <paramref name="list"/> (the same casters into the same shadow map, the same meshes and batches with
+    /// the same lit shader and camera), with none of the renderer's own work around it.
+    /// </summary>
+    internal static Action BareLoop(DrawList list, SceneRenderer renderer, Camera camera, LitShader shader, ShadowMap shadow)
+    {
+        var view = renderer.LastView;
+        var focus = renderer.ShadowFocus;
+        var sun = renderer.SunDirection;
+        int kernel = renderer.Quality.ShadowKernel;
+        var fog = camera.FogColor.ToRaylib();
+        var sky = camera.Background.ToRaylib();
+        return () =>
+        {
+            Raylib.BeginDrawing();
+            shadow.Begin(focus, sun, SceneRenderer.ShadowExtent);
+            foreach (var (mesh, model) in list.Casters)
+            {
+                shadow.DrawCaster(mesh, model);
+            }
+            foreach (var (mesh, transforms) in list.CasterBatches)
+            {
+                shadow.DrawCasters(mesh, transforms, transforms.Length);
+            }
+            shadow.End();
+            Raylib.ClearBackground(fog);
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight() / 2, sky, fog);
+            Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
+            Raylib.BeginMode3D(view);
+            shader.SetScene(camera.AmbientColor.ToVector(), sun, new Vector3(0.78f, 0.76f, 0.7f), view.Position, camera.FogDensity, camera.FogColor.ToVector(), 1f);
+            shader.SetPointLights([], [], []);
+            shader.SetShadows(shadow, kernel);
+            foreach (var (mesh, color, model) in list.Solid)
+            {
+                shader.Draw(mesh, color, model);
+            }
+            foreach (var (mesh, emissive, transforms) in list.SolidBatches)
+            {
+                shader.SetEmissive(emissive ? 1 : 0);
+                shader.DrawInstanced(mesh, transforms, transforms.Length);
+            }
+            shader.SetEmissive(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (mesh, color, model) in list.SeeThrough)
+            {
+                shader.Draw(mesh, color, model);
+            }
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+            Raylib.EndDrawing();
+        };
     }
 
     /// <summary>Milliseconds per frame of the window host running the engine on a scene.</summary>

@@ -35,12 +35,40 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same vertex stage for a batch: each copy's transform arrives as an attribute, its colour packed
+    // into the transform's bottom row, and its normal matrix is worked out here (the cofactors, which
+    // point the same way as the inverse transpose; flipped for a mirroring transform).
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 localPosition;
+        out vec4 colDiffuse;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            colDiffuse = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec3 a = m[0].xyz, b = m[1].xyz, c = m[2].xyz;
+            mat3 cofactors = mat3(cross(b, c), cross(c, a), cross(a, b));
+            float flip = dot(a, cross(b, c)) < 0.0 ? -1.0 : 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(cofactors * vertexNormal) * flip;
+            localPosition = vertexPosition;
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec3 localPosition;
-        uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -65,7 +93,12 @@ internal sealed unsafe class LitShader : IDisposable
         // 1 where the sun reaches the point, 0 in full shadow; soft over the kernel's texels.
         float sunlight(vec3 p, vec3 n)
         {
+        #if KERNEL < 0
+            return 1.0;
+        #else
+        #if KERNEL == 2
             if (shadowKernel < 0) return 1.0;
+        #endif
             // Looking the map up a little off the surface along its normal keeps lit faces free of acne
             // without the constant bias that lifts shadows off their casters.
             vec4 ls = lightVP * vec4(p + n * shadowOffset, 1.0);
@@ -79,11 +112,14 @@ internal sealed unsafe class LitShader : IDisposable
             // come out smooth instead of stepped. High quality widens the blend to a tent over two texels.
             float size = 1.0 / shadowTexel;
             vec2 f = s.xy * size - 0.5;
-            vec2 cell = floor(f);
-            vec2 w = f - cell;
             float lit = 0.0;
+        #if KERNEL == 2
             if (shadowKernel == 0)
+        #endif
+        #if KERNEL == 0 || KERNEL == 2
             {
+                vec2 cell = floor(f);
+                vec2 w = f - cell;
                 vec2 at = (cell + 0.5) * shadowTexel;
                 float a = z > texture(shadowMap, at).r ? 0.0 : 1.0;
                 float b = z > texture(shadowMap, at + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
@@ -91,7 +127,11 @@ internal sealed unsafe class LitShader : IDisposable
                 float d = z > texture(shadowMap, at + vec2(shadowTexel)).r ? 0.0 : 1.0;
                 lit = mix(mix(a, b, w.x), mix(c, d, w.x), w.y);
             }
+        #endif
+        #if KERNEL == 2
             else
+        #endif
+        #if KERNEL == 1 || KERNEL == 2
             {
                 // A tent of radius one and a half texels around the point, over the 3x3 texels nearest it.
                 vec2 k = floor(f + 0.5);
@@ -108,7 +148,9 @@ internal sealed unsafe class LitShader : IDisposable
                     }
                 }
             }
+        #endif
             return mix(1.0, lit, reach);
+        #endif
         }
 
         void main()
@@ -118,7 +160,12 @@ internal sealed unsafe class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             vec3 base = colDiffuse.rgb;
             float foam = 0.0;
+        #if WATER == 2
             if (water > 0.5 && n.y > 0.5)
+        #elif WATER == 1
+            if (n.y > 0.5)
+        #endif
+        #if WATER != 0
             {
                 // Two crossing swells and a fine chop, moving with time: they bend the normal and lift crests.
                 vec2 q = fragPosition.xz;
@@ -133,6 +180,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float fromEnd = (0.5 - abs(localPosition.x)) * partScale.x;
                 foam = (1.0 - smoothstep(0.9, 1.7 + 0.35 * sin(q.y * 1.3 + time * 2.0), fromEnd)) * 0.7;
             }
+        #endif
             float ndl = max(dot(n, -sunDirection), 0.0);
             float sun = ndl > 0.0 ? sunlight(fragPosition, n) : 1.0;
             vec3 light = ambient + sunColor * ndl * sun;
@@ -154,75 +202,54 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int ambientLoc;
-    private readonly int sunDirectionLoc;
-    private readonly int sunColorLoc;
-    private readonly int lightCountLoc;
-    private readonly int lightPositionLoc;
-    private readonly int lightColorLoc;
-    private readonly int lightRangeLoc;
-    private readonly int emissiveLoc;
-    private readonly int viewPositionLoc;
-    private readonly int fogDensityLoc;
-    private readonly int fogColorLoc;
-    private readonly int lightVpLoc;
-    private readonly int shadowMapLoc;
-    private readonly int shadowKernelLoc;
-    private readonly int shadowTexelLoc;
-    private readonly int shadowOffsetLoc;
-    private readonly int waterLoc;
-    private readonly int timeLoc;
-    private readonly int partScaleLoc;
+    // Every variant compiled so far, by kind (plain or instanced), kernel and water; at most nine.
+    private readonly Dictionary<(bool Instanced, int Kernel, int Water), Program> programs = [];
+    private readonly List<Program> compiled = [];
+    private readonly Vector3[] lightPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] lightColors = new Vector3[MaxPointLights];
+    private readonly float[] lightRanges = new float[MaxPointLights];
     private Material material;
+    private Vector3 ambient, sunDirection = -Vector3.UnitY, sunColor, viewPosition, fogColor, partScale = Vector3.One;
+    private float fogDensity, time, shadowTexel, shadowOffset;
+    private Matrix4x4 lightVp;
+    private int lightCount;
+    private int kernel = -1;
     private float emissive = -1;
     private float water = -1;
     private bool disposed;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-        {
-            throw new InvalidOperationException("The lit shader did not compile on this GPU.");
-        }
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
-        sunDirectionLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
-        sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
-        lightCountLoc = Raylib.GetShaderLocation(Shader, "lightCount");
-        lightPositionLoc = Raylib.GetShaderLocation(Shader, "lightPosition");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        lightRangeLoc = Raylib.GetShaderLocation(Shader, "lightRange");
-        emissiveLoc = Raylib.GetShaderLocation(Shader, "emissive");
-        viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
-        fogDensityLoc = Raylib.GetShaderLocation(Shader, "fogDensity");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        lightVpLoc = Raylib.GetShaderLocation(Shader, "lightVP");
-        shadowMapLoc = Raylib.GetShaderLocation(Shader, "shadowMap");
-        shadowKernelLoc = Raylib.GetShaderLocation(Shader, "shadowKernel");
-        shadowTexelLoc = Raylib.GetShaderLocation(Shader, "shadowTexel");
-        shadowOffsetLoc = Raylib.GetShaderLocation(Shader, "shadowOffset");
-        waterLoc = Raylib.GetShaderLocation(Shader, "water");
-        timeLoc = Raylib.GetShaderLocation(Shader, "time");
-        partScaleLoc = Raylib.GetShaderLocation(Shader, "partScale");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = Shader;
+        material.Shader = ProgramFor(instanced: false).Shader;
         SetEmissive(0);
         SetWater(0);
         SetShadows(null, 0);
     }
 
-    public Shader Shader { get; }
+    /// <summary>
+    /// True (the default): each draw uses a variant compiled for the frame's shadow kernel and for water
+    /// or not, so a pixel runs only the code it needs (a software rasteriser runs both sides of a branch).
+    /// False: the one shader that picks both at run time, as the renderer once drew everything with.
+    /// </summary>
+    public bool Specialised { get; set; } = true;
+
+    public Shader Shader => ProgramFor(instanced: false).Shader;
 
     /// <summary>Sun, ambient, fog and viewer for the frame; once before the meshes are drawn. <paramref name="time"/> in seconds moves the water.</summary>
     public void SetScene(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor, Vector3 viewPosition, float fogDensity, Vector3 fogColor, float time = 0)
     {
-        SetVec3(ambientLoc, ambient);
-        SetVec3(sunDirectionLoc, Vector3.Normalize(sunDirection));
-        SetVec3(sunColorLoc, sunColor);
-        SetVec3(viewPositionLoc, viewPosition);
-        SetVec3(fogColorLoc, fogColor);
-        Raylib.SetShaderValue(Shader, fogDensityLoc, &fogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, timeLoc, &time, ShaderUniformDataType.Float);
+        this.ambient = ambient;
+        this.sunDirection = Vector3.Normalize(sunDirection);
+        this.sunColor = sunColor;
+        this.viewPosition = viewPosition;
+        this.fogDensity = fogDensity;
+        this.fogColor = fogColor;
+        this.time = time;
+        foreach (var p in compiled)
+        {
+            SendScene(p);
+        }
     }
 
     /// <summary>
@@ -231,40 +258,32 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void SetShadows(ShadowMap? map, int kernel)
     {
-        int k = map is null ? -1 : kernel;
-        Raylib.SetShaderValue(Shader, shadowKernelLoc, &k, ShaderUniformDataType.Int);
-        if (map is null)
+        this.kernel = map is null ? -1 : kernel;
+        if (map is not null)
         {
-            return;
+            lightVp = map.ViewProjection;
+            shadowTexel = 1f / map.Size;
+            shadowOffset = map.TexelWorldSize * 1.5f;
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(map.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
         }
-        Raylib.SetShaderValueMatrix(Shader, lightVpLoc, map.ViewProjection);
-        float texel = 1f / map.Size;
-        float offset = map.TexelWorldSize * 1.5f;
-        Raylib.SetShaderValue(Shader, shadowTexelLoc, &texel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, shadowOffsetLoc, &offset, ShaderUniformDataType.Float);
-        int slot = ShadowSlot;
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(map.DepthTexture);
-        Rlgl.ActiveTextureSlot(0);
-        Raylib.SetShaderValue(Shader, shadowMapLoc, &slot, ShaderUniformDataType.Int);
+        foreach (var p in compiled)
+        {
+            SendShadows(p);
+        }
     }
 
     /// <summary>Point lights for the frame: positions, colours already scaled by intensity, reaches.</summary>
     public void SetPointLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colors, ReadOnlySpan<float> ranges)
     {
-        int count = Math.Min(MaxPointLights, positions.Length);
-        Raylib.SetShaderValue(Shader, lightCountLoc, &count, ShaderUniformDataType.Int);
-        if (count == 0)
+        lightCount = Math.Min(MaxPointLights, positions.Length);
+        positions[..lightCount].CopyTo(lightPositions);
+        colors[..lightCount].CopyTo(lightColors);
+        ranges[..lightCount].CopyTo(lightRanges);
+        foreach (var p in compiled)
         {
-            return;
-        }
-        fixed (Vector3* p = positions)
-        fixed (Vector3* c = colors)
-        fixed (float* r = ranges)
-        {
-            Raylib.SetShaderValueV(Shader, lightPositionLoc, p, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, lightColorLoc, c, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, lightRangeLoc, r, ShaderUniformDataType.Float, count);
+            SendLights(p);
         }
     }
 
@@ -276,7 +295,10 @@ internal sealed unsafe class LitShader : IDisposable
             return;
         }
         emissive = value;
-        Raylib.SetShaderValue(Shader, emissiveLoc, &value, ShaderUniformDataType.Float);
+        foreach (var p in compiled)
+        {
+            p.SetFloat(p.Emissive, value);
+        }
     }
 
     /// <summary>1 draws the next meshes as water; 0 as solid ground and models.</summary>
@@ -287,18 +309,108 @@ internal sealed unsafe class LitShader : IDisposable
             return;
         }
         water = value;
-        Raylib.SetShaderValue(Shader, waterLoc, &value, ShaderUniformDataType.Float);
+        foreach (var p in compiled)
+        {
+            p.SetFloat(p.Water, value);
+        }
     }
 
     /// <summary>Size of the water part about to be drawn, so its foam keeps a width in units.</summary>
-    public void SetPartScale(Vector3 scale) => SetVec3(partScaleLoc, scale);
+    public void SetPartScale(Vector3 scale)
+    {
+        partScale = scale;
+        foreach (var p in compiled)
+        {
+            p.SetVec3(p.PartScale, scale);
+        }
+    }
 
     /// <summary>Draws a mesh in a colour; <paramref name="model"/> is in System.Numerics' row-vector form.</summary>
     public void Draw(Mesh mesh, Raylib_cs.Color color, in Matrix4x4 model)
     {
+        material.Shader = ProgramFor(instanced: false).Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         // Raylib's matrices are column-major: System.Numerics' go in transposed.
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of a mesh in one call; each transform is in Raylib's form
+    /// with its colour in the bottom row (see <see cref="MeshBatches.Pack"/>).
+    /// </summary>
+    public void DrawInstanced(Mesh mesh, Matrix4x4[] transforms, int count)
+    {
+        material.Shader = ProgramFor(instanced: true).Shader;
+        Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+    }
+
+    /// <summary>The variant for the next draw, compiled and given the frame's values the first time it is needed.</summary>
+    private Program ProgramFor(bool instanced)
+    {
+        // 2 stands for "chosen at run time by a uniform".
+        var key = Specialised ? (instanced, Math.Clamp(kernel, -1, 1), water > 0.5f && !instanced ? 1 : 0) : (instanced, 2, 2);
+        if (programs.TryGetValue(key, out var p))
+        {
+            return p;
+        }
+        var defines = $"#version 330\n#define KERNEL {key.Item2}\n#define WATER {key.Item3}\n"
+            + (instanced ? "in vec4 colDiffuse;" : "uniform vec4 colDiffuse;");
+        p = new Program(instanced ? InstancedVertexSource : VertexSource, FragmentSource.Replace("#version 330", defines));
+        if (instanced)
+        {
+            // Raylib sends an instanced draw's transforms to the attribute in the model matrix's slot.
+            p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+        }
+        programs[key] = p;
+        compiled.Add(p);
+        SendScene(p);
+        SendShadows(p);
+        SendLights(p);
+        p.SetFloat(p.Emissive, emissive);
+        p.SetFloat(p.Water, water);
+        p.SetVec3(p.PartScale, partScale);
+        return p;
+    }
+
+    private void SendScene(Program p)
+    {
+        p.SetVec3(p.Ambient, ambient);
+        p.SetVec3(p.SunDirection, sunDirection);
+        p.SetVec3(p.SunColor, sunColor);
+        p.SetVec3(p.ViewPosition, viewPosition);
+        p.SetVec3(p.FogColor, fogColor);
+        p.SetFloat(p.FogDensity, fogDensity);
+        p.SetFloat(p.Time, time);
+    }
+
+    private void SendShadows(Program p)
+    {
+        p.SetInt(p.ShadowKernel, kernel);
+        if (kernel < 0)
+        {
+            return;
+        }
+        Raylib.SetShaderValueMatrix(p.Shader, p.LightVp, lightVp);
+        p.SetFloat(p.ShadowTexel, shadowTexel);
+        p.SetFloat(p.ShadowOffset, shadowOffset);
+        p.SetInt(p.ShadowMap, ShadowSlot);
+    }
+
+    private void SendLights(Program p)
+    {
+        p.SetInt(p.LightCount, lightCount);
+        if (lightCount == 0)
+        {
+            return;
+        }
+        fixed (Vector3* at = lightPositions)
+        fixed (Vector3* c = lightColors)
+        fixed (float* r = lightRanges)
+        {
+            Raylib.SetShaderValueV(p.Shader, p.LightPosition, at, ShaderUniformDataType.Vec3, lightCount);
+            Raylib.SetShaderValueV(p.Shader, p.LightColor, c, ShaderUniformDataType.Vec3, lightCount);
+            Raylib.SetShaderValueV(p.Shader, p.LightRange, r, ShaderUniformDataType.Float, lightCount);
+        }
     }
 
     public void Dispose()
@@ -311,8 +423,73 @@ internal sealed unsafe class LitShader : IDisposable
         // UnloadMaterial would also unload a non-default shader; hand it the default so ours is unloaded once, here.
         material.Shader.Id = Rlgl.GetShaderIdDefault();
         Raylib.UnloadMaterial(material);
-        Raylib.UnloadShader(Shader);
+        foreach (var p in compiled)
+        {
+            p.Dispose();
+        }
+        compiled.Clear();
+        programs.Clear();
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    /// <summary>One compiled variant of the shader and where its uniforms live.</summary>
+    private sealed class Program : IDisposable
+    {
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader))
+            {
+                throw new InvalidOperationException("The lit shader did not compile on this GPU.");
+            }
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            SunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            LightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            LightRange = Raylib.GetShaderLocation(Shader, "lightRange");
+            Emissive = Raylib.GetShaderLocation(Shader, "emissive");
+            ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            LightVp = Raylib.GetShaderLocation(Shader, "lightVP");
+            ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+            ShadowKernel = Raylib.GetShaderLocation(Shader, "shadowKernel");
+            ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            ShadowOffset = Raylib.GetShaderLocation(Shader, "shadowOffset");
+            Water = Raylib.GetShaderLocation(Shader, "water");
+            Time = Raylib.GetShaderLocation(Shader, "time");
+            PartScale = Raylib.GetShaderLocation(Shader, "partScale");
+        }
+
+        public Shader Shader { get; }
+
+        public int Ambient { get; }
+        public int SunDirection { get; }
+        public int SunColor { get; }
+        public int LightCount { get; }
+        public int LightPosition { get; }
+        public int LightColor { get; }
+        public int LightRange { get; }
+        public int Emissive { get; }
+        public int ViewPosition { get; }
+        public int FogDensity { get; }
+        public int FogColor { get; }
+        public int LightVp { get; }
+        public int ShadowMap { get; }
+        public int ShadowKernel { get; }
+        public int ShadowTexel { get; }
+        public int ShadowOffset { get; }
+        public int Water { get; }
+        public int Time { get; }
+        public int PartScale { get; }
+
+        public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+        public void SetFloat(int loc, float v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
+
+        public void SetInt(int loc, int v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 }

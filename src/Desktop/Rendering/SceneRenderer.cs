@@ -33,6 +33,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly float[] lightDistances = new float[LitShader.MaxPointLights];
     private readonly List<SeeThrough> seeThrough = [];
     private readonly Comparison<SeeThrough> farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly MeshBatches batches = new();
+    private Frustum viewVolume;
     private ShadowMap? shadowMap;
     private Scene? lastScene;
     private bool disposed;
@@ -58,6 +60,25 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
     public int ShadowCasters { get; private set; }
 
+    /// <summary>Whether the passes skip what their view cannot see; off draws every mesh, as the benchmark's frame of old does.</summary>
+    internal bool Culling { get; set; } = true;
+
+    /// <summary>Whether copies of a shared shape are drawn in one instanced call; off draws each with its own call.</summary>
+    internal bool Batching { get; set; } = true;
+
+    /// <summary>Whether the lit shader runs a variant made for each draw's case (see <see cref="LitShader.Specialised"/>).</summary>
+    internal bool SpecialisedShader
+    {
+        get => shader.Specialised;
+        set => shader.Specialised = value;
+    }
+
+    /// <summary>Mesh parts the last frame's passes left out as out of their view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Mesh draw calls handed to Raylib in the last frame, both passes.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>When set, every mesh drawn (shadow pass and screen) is also written here, so a bare loop can replay the frame.</summary>
     internal DrawList? Capture { get; set; }
 
@@ -80,6 +101,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         MeshesDrawn = 0;
         ShadowCasters = 0;
+        Culled = 0;
+        DrawCalls = 0;
         if (!ReferenceEquals(scene, lastScene))
         {
             // Shapes a closed scene built die with it.
@@ -99,6 +122,8 @@ internal sealed class SceneRenderer : IDisposable
             var view = ToRaylib(camera);
             ViewPosition = view.Position;
             LastView = view;
+            int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+            viewVolume = Frustum.Perspective(view.Position, view.Target, view.Up, view.FovY, (float)width / height, camera.NearPlane, camera.FarPlane);
             var sunDirection = SetLighting(scene, camera, view.Position, (float)world.Clock.RealTime);
             var shadows = RenderShadows(scene, view, sunDirection);
             Raylib.ClearBackground(camera.FogColor.ToRaylib());
@@ -281,10 +306,14 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Every visible mesh part, into the shadow map (casters only: solid, not glowing, not see-through,
-    /// near the patch) or onto the screen with the lit shader.
+    /// near the patch) or onto the screen with the lit shader. With culling on, an object whose bounds
+    /// lie wholly outside the pass's view is skipped, and so is each part of it that does; with batching
+    /// on, the copies of each shared shape are gathered and drawn in one instanced call at the end.
     /// </summary>
     private void DrawMeshes(Scene scene, bool shadowPass)
     {
+        var volume = shadowPass ? shadowMap!.Volume : viewVolume;
+        batches.Clear();
         var renderers = scene.All<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -298,12 +327,13 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var world = poses.WorldMatrix(r.Transform);
-            if (!shadowPass)
-            {
-                shader.SetEmissive(r.Emissive ? 1f : 0f);
-                shader.SetWater(r.Water ? 1f : 0f);
-            }
             var parts = r.Parts;
+            if (Culling && !volume.Intersects(r.LocalBounds.Transform(world)))
+            {
+                Culled += parts.Count;
+                continue;
+            }
+            bool batchable = Batching && !r.Water;
             for (int p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
@@ -311,22 +341,34 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var fit = part.Custom is null ? meshes.Fit(part.Kind) : Matrix4x4.Identity;
-                var model = fit
-                    * Matrix4x4.CreateScale(part.Scale)
+                var placed = Matrix4x4.CreateScale(part.Scale)
                     * Matrix4x4.CreateFromQuaternion(part.Rotation)
                     * Matrix4x4.CreateTranslation(part.Offset)
                     * world;
+                if (Culling && parts.Count > 1 && !PartInView(volume, part, placed))
+                {
+                    Culled++;
+                    continue;
+                }
+                var fit = part.Custom is null ? meshes.Fit(part.Kind) : Matrix4x4.Identity;
+                var model = fit * placed;
                 var mesh = part.Custom is null ? meshes[part.Kind] : meshes[part.Custom];
+                bool batch = batchable && part.Custom is null;
                 if (shadowPass)
                 {
                     if (part.Custom is null && !shadowMap!.Covers(model.Translation, Radius(model)))
                     {
                         continue;
                     }
+                    ShadowCasters++;
+                    if (batch)
+                    {
+                        batches.Add((int)part.Kind * 2, mesh, false, model, default);
+                        continue;
+                    }
                     shadowMap!.DrawCaster(mesh, model);
                     Capture?.Casters.Add((mesh, model));
-                    ShadowCasters++;
+                    DrawCalls++;
                     continue;
                 }
                 if (part.Color.A < 255)
@@ -335,18 +377,76 @@ internal sealed class SceneRenderer : IDisposable
                     seeThrough.Add(new SeeThrough(mesh, part.Color, model, r.Emissive, 0));
                     continue;
                 }
+                MeshesDrawn++;
+                if (batch)
+                {
+                    batches.Add((int)part.Kind * 2 + (r.Emissive ? 1 : 0), mesh, r.Emissive, model, part.Color.ToRaylib());
+                    continue;
+                }
+                shader.SetEmissive(r.Emissive ? 1f : 0f);
+                shader.SetWater(r.Water ? 1f : 0f);
                 if (r.Water)
                 {
                     shader.SetPartScale(part.Scale * r.Transform.LossyScale);
                 }
                 shader.Draw(mesh, part.Color.ToRaylib(), model);
                 Capture?.Solid.Add((mesh, part.Color.ToRaylib(), model));
-                MeshesDrawn++;
+                DrawCalls++;
             }
         }
-        shader.SetEmissive(0);
         shader.SetWater(0);
+        DrawBatches(shadowPass);
+        shader.SetEmissive(0);
     }
+
+    /// <summary>Each gathered shape in one call; a shape seen once goes through the plain draw, which costs less than a batch of one.</summary>
+    private void DrawBatches(bool shadowPass)
+    {
+        for (int slot = 0; slot < batches.SlotCount; slot++)
+        {
+            int count = batches.Count(slot);
+            if (count == 0)
+            {
+                continue;
+            }
+            var mesh = batches.MeshOf(slot);
+            var transforms = batches.TransformsOf(slot);
+            DrawCalls++;
+            if (shadowPass)
+            {
+                if (count == 1)
+                {
+                    var (model, _) = MeshBatches.Unpack(transforms[0]);
+                    shadowMap!.DrawCaster(mesh, model);
+                    Capture?.Casters.Add((mesh, model));
+                }
+                else
+                {
+                    shadowMap!.DrawCasters(mesh, transforms, count);
+                    Capture?.CasterBatches.Add((mesh, transforms[..count]));
+                }
+                continue;
+            }
+            shader.SetEmissive(batches.EmissiveOf(slot) ? 1f : 0f);
+            if (count == 1)
+            {
+                var (model, color) = MeshBatches.Unpack(transforms[0]);
+                shader.Draw(mesh, color, model);
+                Capture?.Solid.Add((mesh, color, model));
+            }
+            else
+            {
+                shader.DrawInstanced(mesh, transforms, count);
+                Capture?.SolidBatches.Add((mesh, batches.EmissiveOf(slot), transforms[..count]));
+            }
+        }
+    }
+
+    /// <summary>Whether one part of a model may show in <paramref name="volume"/>: a unit shape by the sphere around it, a built one by its box.</summary>
+    private static bool PartInView(in Frustum volume, in MeshPart part, in Matrix4x4 placed) =>
+        part.Custom is null
+            ? volume.Intersects(placed.Translation, Radius(placed))
+            : volume.Intersects(part.Custom.Bounds.Transform(placed));
 
     /// <summary>See-through parts, farthest first, blended over what is drawn and hiding nothing behind them.</summary>
     private void DrawSeeThrough(Vector3 viewPosition)
@@ -369,6 +469,7 @@ internal sealed class SceneRenderer : IDisposable
             shader.Draw(t.Mesh, t.Color.ToRaylib(), t.Model);
             Capture?.SeeThrough.Add((t.Mesh, t.Color.ToRaylib(), t.Model));
             MeshesDrawn++;
+            DrawCalls++;
         }
         Rlgl.EnableDepthMask();
         shader.SetEmissive(0);
@@ -401,6 +502,7 @@ internal sealed class SceneRenderer : IDisposable
             shader.SetEmissive(l.IsOn ? 1f : 0f);
             shader.Draw(meshes[MeshKind.Sphere], (l.IsOn ? l.Color : l.OffColor).ToRaylib(), model);
             MeshesDrawn++;
+            DrawCalls++;
         }
         shader.SetEmissive(0);
     }

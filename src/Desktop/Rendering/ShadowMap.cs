@@ -9,14 +9,16 @@ namespace PedalBridge.Desktop.Rendering;
 /// moved in whole texels so shadow edges stay still while the camera travels. Owns its framebuffer and
 /// depth texture and unloads them in Dispose.
 /// </summary>
-internal sealed class ShadowMap : IDisposable
+internal sealed unsafe class ShadowMap : IDisposable
 {
     /// <summary>How far behind the focus, towards the sun, the light's eye stands.</summary>
     private const float EyeDistance = 140f;
 
     private readonly RenderTexture2D target;
     private readonly Shader depthShader;
+    private readonly Shader instancedDepthShader;
     private Material depthMaterial;
+    private Material instancedDepthMaterial;
     private Vector3 focus;
     private bool disposed;
 
@@ -25,6 +27,20 @@ internal sealed class ShadowMap : IDisposable
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // A batch's copies: the transform arrives per copy, its bottom row carrying a colour the depth ignores.
+    private const string InstancedDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
         """;
 
     private const string DepthFragment = """
@@ -60,6 +76,10 @@ internal sealed class ShadowMap : IDisposable
         depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
+        instancedDepthShader = Raylib.LoadShaderFromMemory(InstancedDepthVertex, DepthFragment);
+        instancedDepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedDepthShader, "instanceTransform");
+        instancedDepthMaterial = Raylib.LoadMaterialDefault();
+        instancedDepthMaterial.Shader = instancedDepthShader;
     }
 
     /// <summary>Texels along each side.</summary>
@@ -75,6 +95,9 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>World to the map's clip space, in Raylib's matrix form (set straight into the lit shader).</summary>
     public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>What the sun's view over the patch takes in: a caster wholly outside it writes no depth.</summary>
+    public Frustum Volume { get; private set; }
 
     /// <summary>
     /// Opens the pass: clears the map and sets the sun's view over the patch of half-side
@@ -94,6 +117,7 @@ internal sealed class ShadowMap : IDisposable
         focus += right * (MathF.Floor(r / texel) * texel - r) + up * (MathF.Floor(u / texel) * texel - u);
 
         var eye = new Camera3D(focus - dir * EyeDistance, focus, up, extent * 2f, CameraProjection.Orthographic);
+        Volume = Frustum.Orthographic(eye.Position, focus, up, extent * 2f, extent * 2f, 1f, EyeDistance * 2f);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetClipPlanes(1, EyeDistance * 2f);
@@ -103,6 +127,9 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>Writes one mesh's depth; <paramref name="model"/> is in System.Numerics' row-vector form.</summary>
     public void DrawCaster(Mesh mesh, in Matrix4x4 model) => Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(model));
+
+    /// <summary>Writes <paramref name="count"/> copies of a mesh in one call; transforms as <see cref="MeshBatches.Pack"/> makes them.</summary>
+    public void DrawCasters(Mesh mesh, Matrix4x4[] transforms, int count) => Raylib.DrawMeshInstanced(mesh, instancedDepthMaterial, transforms, count);
 
     /// <summary>Whether a shape of bounding radius <paramref name="radius"/> at <paramref name="center"/> can darken the patch.</summary>
     public bool Covers(Vector3 center, float radius)
@@ -130,6 +157,9 @@ internal sealed class ShadowMap : IDisposable
         depthMaterial.Shader.Id = Rlgl.GetShaderIdDefault();
         Raylib.UnloadMaterial(depthMaterial);
         Raylib.UnloadShader(depthShader);
+        instancedDepthMaterial.Shader.Id = Rlgl.GetShaderIdDefault();
+        Raylib.UnloadMaterial(instancedDepthMaterial);
+        Raylib.UnloadShader(instancedDepthShader);
         // The depth texture goes with its framebuffer.
         Rlgl.UnloadFramebuffer(target.Id);
     }

@@ -42,6 +42,11 @@ public sealed class MeshData
     /// <summary>Counter-clockwise seen from the side the normals face.</summary>
     public IReadOnlyList<ushort> Indices { get; }
 
+    /// <summary>The box around every vertex, in the shape's own space.</summary>
+    public Bounds Bounds => bounds ??= Bounds.Of(Vertices);
+
+    private Bounds? bounds;
+
     /// <summary>
     /// A ribbon through <paramref name="left"/> and <paramref name="right"/> edge points taken in pairs
     /// along a path, facing up; with <paramref name="closed"/> the last pair joins the first, so a loop
