@@ -51,6 +51,11 @@ public static class Palette
     public static readonly Color TrainWindow = Color.FromHex(0xAED6F1);
     public static readonly Color Rail = Color.FromHex(0x7B7D7D);
     public static readonly Color Sleeper = Color.FromHex(0x6E4B2A);
+
+    /// <summary>The bots' own crossings: a violet no road, ramp or block wears.</summary>
+    public static readonly Color BotLane = Color.FromHex(0xA23BE0);
+
+    public static readonly Color BotLaneDeck = Color.FromHex(0x3A3F4A);
     public static readonly Color Plane = Color.FromHex(0xECF0F1);
     public static readonly Color PlaneTrim = Color.FromHex(0xE74C3C);
     public static readonly Color AlarmPost = Color.FromHex(0xF2F2F2);

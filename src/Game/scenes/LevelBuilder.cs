@@ -291,11 +291,14 @@ public static partial class LevelBuilder
 
     /// <summary>
     /// Fixed planks over gaps in the bots' lanes: ground for a bot's wheels, out of reach of the
-    /// player's, which ride the middle of the road. They rest a little onto each edge.
+    /// player's, which ride the middle of the road. They rest a little onto each edge. They are drawn as
+    /// the bots' own narrow rail, violet with a guard rail each side on thin legs, so that no player
+    /// takes them for a road.
     /// </summary>
     private static void BuildPlanks(Scene scene, LevelFile level)
     {
         var gaps = level.Gaps.ToArray();
+        const float railHeight = 0.45f;
         for (int i = 0; i < level.Planks.Count; i++)
         {
             var spot = level.Planks[i];
@@ -305,11 +308,21 @@ public static partial class LevelBuilder
             plank.Tag = Tags.Ground;
             plank.AddComponent(new BoxCollider { Size = new Vector3(length, 0.2f, PlankSpot.Width) });
             var r = plank.AddComponent(new MeshRenderer());
-            r.Add(MeshKind.Box, Palette.Sleeper, Vector3.Zero, new Vector3(length, 0.2f, PlankSpot.Width));
-            // Cross bars under the plank every few units, so it reads as a built thing over the water.
-            for (float x = -length / 2 + 1; x < length / 2; x += 3)
+            r.Add(MeshKind.Box, Palette.BotLaneDeck, Vector3.Zero, new Vector3(length, 0.2f, PlankSpot.Width));
+            foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
             {
-                r.Add(MeshKind.Box, Palette.Rail, new Vector3(x, -0.2f, 0), new Vector3(0.25f, 0.2f, PlankSpot.Width + 0.3f));
+                float z = side * (PlankSpot.Width / 2 + 0.04f);
+                r.Add(MeshKind.Box, Palette.BotLane, new Vector3(0, 0.02f, z), new Vector3(length, 0.24f, 0.08f));
+                r.Add(MeshKind.Box, Palette.BotLane, new Vector3(0, railHeight, z), new Vector3(length, 0.07f, 0.07f));
+                for (float x = -length / 2 + 0.5f; x < length / 2; x += 2.5f)
+                {
+                    r.Add(MeshKind.Box, Palette.BotLane, new Vector3(x, railHeight / 2, z), new Vector3(0.07f, railHeight, 0.07f));
+                }
+            }
+            // Legs down into the water, so it reads as a narrow built thing over the gap.
+            for (float x = -length / 2 + 5; x < length / 2 - 3; x += 8)
+            {
+                r.Add(MeshKind.Cylinder, Palette.BotLaneDeck, new Vector3(x, (WaterY - 0.5f) / 2, 0), new Vector3(0.22f, -WaterY + 0.5f, 0.22f));
             }
         }
     }
