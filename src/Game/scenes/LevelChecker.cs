@@ -28,6 +28,15 @@ public static class LevelChecker
 
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Units past a gap's far edge that a bike's flight may still come down in, and a wasteful ramp's blocks fall.</summary>
+    public const float LandingRunOut = 12f;
+
+    /// <summary>
+    /// Half the width, across the course, of a gap's crossing: the whole width of its water, where a
+    /// ramp is laid and falls away, the bike flies, and nothing has ground to stand on.
+    /// </summary>
+    public const float CrossingHalfWidth = LevelBuilder.CourseWidth / 2 + 20;
+
     /// <summary>Checks <paramref name="level"/>; <paramref name="number"/> names a shipped level, else <paramref name="source"/> names the file.</summary>
     public static LevelCheck Check(LevelFile level, string source, int? number = null, int seed = 1)
     {
@@ -125,9 +134,55 @@ public static class LevelChecker
             {
                 e.Apply(walk);
             }
+            string? fault = walk.Fault ?? SceneryInCrossing(level, gaps);
             int coins = level.Coins.Sum(c => c.Count);
-            return new Course(level.Finish - level.Start, gaps.Select(g => g.To - g.From).ToArray(), walk.Offered, walk.Needed, level.Bots.Count, coins, events.Any(e => e.Order == 2), walk.Fault);
+            return new Course(level.Finish - level.Start, gaps.Select(g => g.To - g.From).ToArray(), walk.Offered, walk.Needed, level.Bots.Count, coins, events.Any(e => e.Order == 2), fault);
         }
+
+        /// <summary>
+        /// The first roadside thing that stands in a gap's crossing: from where the hold starts before
+        /// the near edge to where the bike comes down past the far one, across the water's width.
+        /// Ramps and bikes would fly through it, and over the water it stands on nothing.
+        /// </summary>
+        public static string? SceneryInCrossing(LevelFile level, (float From, float To)[] gaps)
+        {
+            for (int k = 0; k < level.Roadside.Count; k++)
+            {
+                var spot = level.Roadside[k];
+                var (hx, hz) = HalfSize(spot);
+                if (MathF.Abs(spot.Z) - hz >= CrossingHalfWidth)
+                {
+                    continue;
+                }
+                for (int i = 0; i < spot.Count; i++)
+                {
+                    float x = spot.X + i * spot.Spacing;
+                    for (int g = 0; g < gaps.Length; g++)
+                    {
+                        var (from, to) = gaps[g];
+                        if (x + hx > from - LevelBuilder.HoldFrom && x - hx < to + LandingRunOut)
+                        {
+                            return $"roadside entry {k + 1} ({spot.Kind} at x {Num(x)}) stands in gap {g + 1}'s crossing, x {Num(from - LevelBuilder.HoldFrom)} to {Num(to + LandingRunOut)}";
+                        }
+                    }
+                }
+            }
+            return null;
+        }
+
+        /// <summary>Half the ground a roadside thing of <paramref name="spot"/>'s kind covers, along and across the course.</summary>
+        public static (float X, float Z) HalfSize(RoadsideSpot spot) => spot.Kind switch
+        {
+            "house" => (5f, 4.5f),
+            "tower" => (4.5f, 4.5f),
+            "truck" => (4.5f, 2.5f),
+            "tree" => (2f, 2f),
+            "pine" => (1.75f, 1.75f),
+            "flag" => (1.6f, 0.3f),
+            "rock" => (1.5f, 1.5f),
+            "cactus" => (1.2f, 1.2f),
+            _ => (spot.Spacing / 2 + 0.2f, 1.5f),
+        };
     }
 
     /// <summary>The pile of an ideal player walking the course.</summary>

@@ -37,6 +37,33 @@ public class LevelCheckerTests
         }
     }
 
+    /// <summary>
+    /// Scenery is refused in a gap's crossing (from where the hold starts to where the bike comes
+    /// down, across the water), measured by the ground it covers, not by its middle alone.
+    /// </summary>
+    [Theory]
+    [InlineData("house", 115, -12, 1, "roadside entry 1 (house at x 115) stands in gap 1's crossing, x 95 to 142")]
+    [InlineData("house", 91, -12, 1, "roadside entry 1 (house at x 91)")]
+    [InlineData("house", 90, -12, 1, null)]
+    [InlineData("house", 147.5, -12, 1, null)]
+    [InlineData("tree", 60, 9, 5, "(tree at x 100)")]
+    [InlineData("tree", 115, 30, 1, null)]
+    [InlineData("spectators", 120, -7, 10, "(spectators at x 120)")]
+    public void Course_RefusesSceneryInAGapsCrossing(string kind, float x, float z, int count, string? fault)
+    {
+        string spot = FormattableString.Invariant($$"""{ "x": {{x}}, "z": {{z}}, "kind": "{{kind}}", "count": {{count}}, "spacing": 10 }""");
+        var course = LevelChecker.Course.Read(Level("{ \"from\": -20, \"to\": 100 }, { \"from\": 130, \"to\": 420 }", $"\"blocks\": [ {{ \"x\": 10, \"count\": 10, \"rows\": 2 }} ], \"roadside\": [ {spot} ]"));
+
+        if (fault is null)
+        {
+            Assert.Null(course.Fault);
+        }
+        else
+        {
+            Assert.Contains(fault, course.Fault);
+        }
+    }
+
     [Theory]
     // The checker's bare jump is what a bike with no ramp really clears: a little narrower is ridden over, a little wider is fallen into.
     [InlineData(LevelChecker.BareJump - 1, "won")]
