@@ -13,8 +13,8 @@ namespace PedalBridge.Game.level;
 /// <summary>
 /// Teaches how long to hold: while the player lays a ramp, a line across the course shows where the
 /// ramp laid so far will bring the bike down, short of the far edge in red and past it in green (time
-/// to let go). It stays after the release until the bike leaves the ramp. It only shows, so a hold
-/// does what it always did; how far to hold is still the player's to judge.
+/// to let go). After the release it stays where it stood until the bike comes down there. It only
+/// shows, so a hold does what it always did; how far to hold is still the player's to judge.
 /// </summary>
 public sealed class ReachMarker : Component
 {
@@ -54,7 +54,6 @@ public sealed class ReachMarker : Component
 
     private Vector3 tip;
     private bool haveTip;
-    private int blocks;
     private Color shownColor;
     private bool firstLevel;
 
@@ -73,22 +72,22 @@ public sealed class ReachMarker : Component
             Show(false);
             return;
         }
-        if (tiles.isHoldingClick && tiles.started && tiles.counter > 0)
+        bool holding = tiles.isHoldingClick && tiles.started && tiles.counter > 0;
+        if (holding)
         {
             // The centre of the last block laid; the bike runs on its top face.
             tip = tiles.startPos + new Vector3(2 * (tiles.counter - 1) * tiles.lengthLevel, 2 * (tiles.counter - 1) * tiles.hightLevel + Blocks.Size.Y / 2, 0);
-            blocks = tiles.counter;
+            float speed = MathF.Max(bike.Velocity.Length(), 1f);
+            ReachX = Reach(tip, speed, -Physics.Gravity.Y, tiles.counter);
             haveTip = true;
         }
-        // Once let go, the verdict stays until the bike has run off the ramp's top.
-        if (!haveTip || bike.Position.X > tip.X + 1)
+        // Once let go, the verdict stays where it was until the bike has come down there.
+        if (!haveTip || (!holding && bike.Position.X > MathF.Max(ReachX, tip.X)))
         {
             haveTip = false;
             Show(false);
             return;
         }
-        float speed = MathF.Max(bike.Velocity.Length(), 1f);
-        ReachX = Reach(tip, speed, -Physics.Gravity.Y, blocks);
         float? far = FarEdge(tip.X);
         Reaches = far is null || ReachX >= far.Value + SafeMargin;
         Transform.Position = new Vector3(ReachX, 0, 0);

@@ -49,6 +49,8 @@ public class ReachMarkerTests(ITestOutputHelper output)
         game.RunUntil(() => bike.Position.X > predicted - 20 && bike.Position.Y < BikeFactory.RideHeight, 10);
         output.WriteLine($"{blocks} blocks: line at {predicted:0.0}, bike down at {bike.Position.X:0.0}");
         Assert.InRange(bike.Position.X - predicted, -3f, 3f);
+        game.RunUntil(() => bike.Position.X > predicted + 0.5f, 1);
+        game.Frames(1);
         Assert.False(marker.Shown);
     }
 
