@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -127,6 +128,8 @@ internal static class LevelJsonFault
     }
 
     /// <summary>The type the level format holds at <paramref name="path"/>, found as the reader walked it.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "The level file's own types, in the game's assembly, which the published build keeps whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The level file's own types, in the game's assembly, which the published build keeps whole.")]
     private static Type? TypeAt(List<object> path)
     {
         Type type = typeof(LevelFile);
