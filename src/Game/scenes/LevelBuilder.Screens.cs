@@ -28,6 +28,9 @@ public static partial class LevelBuilder
         UiKit.Box(inGame, "coins_back", UiKit.TopRight, new Vector2(-24, 22), new Vector2(190, 56), Palette.UiDark, 1f);
         UiKit.CoinIcon(inGame, "coin_icon", UiKit.TopRight, new Vector2(-160, 32));
         var coins = UiKit.Label(inGame, "coins_text", "0", UiKit.TopRight, new Vector2(-36, 28), 40, new Vector2(110, 46), TextAlign.Right);
+        var popup = UiKit.Label(inGame, "coin_popup", "", UiKit.TopRight, new Vector2(-36, 84), 30, new Vector2(150, 42), TextAlign.Right);
+        popup.Color = Palette.Coin;
+        inGame.GameObject.AddComponent(new CoinPopup { label = popup });
         UiKit.Box(inGame, "nitro_back", UiKit.Bottom, new Vector2(0, -26), new Vector2(420, 30), Palette.UiDark, 1f);
         var nitro = UiKit.Bar(inGame, "nitro_fill", UiKit.Bottom, new Vector2(0, -31), new Vector2(400, 20), Palette.Nitro);
         UiKit.Label(inGame, "nitro_label", "NITRO", UiKit.Bottom, new Vector2(0, -62), 24, new Vector2(200, 32));

@@ -352,6 +352,9 @@ public static partial class LevelBuilder
         return finish;
     }
 
+    /// <summary>Where the race camera looks, from high behind the bike and to its side.</summary>
+    public static readonly Vector3 RaceCameraLook = new(12.5f, -6.5f, -14f);
+
     private static void BuildCamera(Scene scene, GameObject player, LevelFile level)
     {
         // High and to the side: the bike sits left of centre with the road ahead and the riders behind in view.
@@ -359,7 +362,7 @@ public static partial class LevelBuilder
         var camera = scene.CreateObject("race_camera", player.Transform.Position + offset);
         camera.Tag = Tags.MainCamera;
         camera.AddComponent(new Camera { FieldOfView = 50, FarPlane = 600, Background = level.Look.SkyColor, FogDensity = level.Look.FogDensity, FogColor = level.Look.FogColor });
-        camera.Transform.Rotation = CameraController.LookRotation(new Vector3(12.5f, -6.5f, -14f), Vector3.UnitY);
+        camera.Transform.Rotation = CameraController.LookRotation(RaceCameraLook, Vector3.UnitY);
         // The death look is found when the rider falls, so it wakes before the camera turns.
         var focus = camera.AddComponent(new DeathFocus { Rider = player.Transform, Places = DeathPlaces(level) });
         var look = level.Gaps.Select(g => new Vector3((g.From + g.To) / 2, WaterY, 0)).DefaultIfEmpty(new Vector3(level.Finish, 0, 0)).First();
@@ -401,9 +404,17 @@ public static partial class LevelBuilder
         return places.ToArray();
     }
 
+    /// <summary>
+    /// A coin as drawn: a disc whose face is turned towards the race camera (its model's forward axis
+    /// points back along the camera's view), so the spin about that axis turns the face like a wheel
+    /// and it never shows its edge; a stamp across the face shows it turning. It throws no sharp shadow:
+    /// a faint disc on the road under it grounds it instead.
+    /// </summary>
     private static void BuildCoins(Scene scene, LevelFile level)
     {
         var upright = Rotations.FromEuler(-90, 0, 0);
+        var facing = CameraController.LookRotation(-RaceCameraLook, Vector3.UnitY);
+        var faceOnForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         int n = 0;
         foreach (var row in level.Coins)
         {
@@ -414,9 +425,31 @@ public static partial class LevelBuilder
                 c.Transform.Rotation = upright;
                 c.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 0.8f, 0.8f) });
                 var model = scene.CreateObject("coin_model", c);
-                model.AddComponent(new MeshRenderer()).Add(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f));
-                c.AddComponent(new coin { model = model.Transform });
+                model.Transform.Rotation = facing;
+                model.AddComponent(new MeshRenderer { CastsShadows = false })
+                    .Add(new MeshPart(MeshKind.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.7f, 0.12f, 0.7f), faceOnForward))
+                    .Add(MeshKind.Box, Palette.CoinRim, Vector3.Zero, new Vector3(0.11f, 0.44f, 0.17f));
+                c.AddComponent(new coin { model = model.Transform, shadow = CoinShadow(scene, c, level) });
             }
         }
+    }
+
+    /// <summary>Two faint discs on the road under a coin, the inner one darker: a soft shadow. None over a gap.</summary>
+    private static GameObject? CoinShadow(Scene scene, GameObject coin, LevelFile level)
+    {
+        var at = coin.Transform.Position;
+        if (!level.OnGround(at.X) || at.Y <= 0)
+        {
+            return null;
+        }
+        var shadow = scene.CreateObject("coin_shadow", coin);
+        shadow.Transform.Position = new Vector3(at.X, 0.03f, at.Z);
+        shadow.Transform.Rotation = Quaternion.Identity;
+        // Each disc faint; where the two overlap, about a quarter dark.
+        var dark = new Color(20, 24, 20, 35);
+        shadow.AddComponent(new MeshRenderer { CastsShadows = false })
+            .Add(MeshKind.Cylinder, dark, Vector3.Zero, new Vector3(0.8f, 0.01f, 0.8f))
+            .Add(MeshKind.Cylinder, dark, new Vector3(0, 0.005f, 0), new Vector3(0.5f, 0.01f, 0.5f));
+        return shadow;
     }
 }

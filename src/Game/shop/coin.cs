@@ -24,6 +24,9 @@ public sealed class coin : Component
     /// </summary>
     public Transform? model;
 
+    /// <summary>The soft shadow on the road under a lying coin; hidden once the coin is taken and flies off.</summary>
+    public GameObject? shadow;
+
     protected override void Awake()
     {
         // 100 degrees a second about its own forward axis, turned as it is drawn.
@@ -56,6 +59,7 @@ public sealed class coin : Component
             return;
         }
         start_fly = true;
+        shadow?.SetActive(false);
         ResumeLateUpdates();
         coins_number++;
         Scene.Destroy(GameObject, 0.2f);

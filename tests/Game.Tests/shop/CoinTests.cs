@@ -34,6 +34,8 @@ public class CoinTests
 
         Assert.Equal(2, coin.coins_number);
         Assert.True(c.start_fly);
+        // The soft shadow on the road stays behind, hidden, as the coin flies off.
+        Assert.False(c.shadow!.ActiveSelf);
         var before = Vector3.Distance(c.Transform.Position, c.target!.Position);
         game.Frames(6);
         Assert.True(Vector3.Distance(c.Transform.Position, c.target.Position) < before);
