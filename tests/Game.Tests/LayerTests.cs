@@ -42,13 +42,24 @@ public class LayerTests
     }
 
     /// <summary>
-    /// Every (user folder, used folder) pair with one example of each: from the compiled assembly
+    /// Every (user folder, used folder) pair with what makes it: from the compiled assembly
     /// <paramref name="game"/>, and from the <c>using</c> lines and qualified names of the sources, which
     /// also show a use the compiler leaves no trace of (a constant).
     /// </summary>
-    internal static Dictionary<(string From, string To), string> Uses(Assembly game)
+    internal static Dictionary<(string From, string To), List<string>> Uses(Assembly game)
     {
-        var result = new Dictionary<(string, string), string>();
+        var result = new Dictionary<(string, string), List<string>>();
+        void Add(string from, string to, string example)
+        {
+            if (!result.TryGetValue((from, to), out var examples))
+            {
+                result[(from, to)] = examples = [];
+            }
+            if (!examples.Contains(example))
+            {
+                examples.Add(example);
+            }
+        }
         var sources = Path.Combine(RepositoryRoot(), "src", "Game");
         foreach (var file in Directory.EnumerateFiles(sources, "*.cs", SearchOption.AllDirectories))
         {
@@ -61,7 +72,7 @@ public class LayerTests
             {
                 if (m.Groups[1].Value != relative[0])
                 {
-                    result.TryAdd((relative[0], m.Groups[1].Value), $"src/Game/{string.Join('/', relative)} names {m.Value}");
+                    Add(relative[0], m.Groups[1].Value, $"src/Game/{string.Join('/', relative)} names {m.Value}");
                 }
             }
         }
@@ -75,7 +86,7 @@ public class LayerTests
             {
                 if (used.Assembly == game && Folder(used) is { } to && to != from)
                 {
-                    result.TryAdd((from, to), $"{type.FullName} uses {used.FullName}");
+                    Add(from, to, $"{type.FullName} uses {used.FullName}");
                 }
             }
         }
@@ -99,7 +110,7 @@ public class LayerTests
         var folders = game.GetTypes().Select(Folder).OfType<string>().Distinct().ToList();
         Assert.All(folders, f => Assert.True(MayUse(f).Any() || bottom.Contains(f), $"the folder {f} has no place in the layers; give it one in this test and in docs/architecture.md"));
 
-        var wrong = Uses(game).Where(u => !MayUse(u.Key.From).Contains(u.Key.To)).Select(u => $"{u.Key.From} -> {u.Key.To}: {u.Value}").ToList();
+        var wrong = Uses(game).Where(u => !MayUse(u.Key.From).Contains(u.Key.To)).SelectMany(u => u.Value.Select(e => $"{u.Key.From} -> {u.Key.To}: {e}")).ToList();
 
         Assert.True(wrong.Count == 0, "uses across the layers:\n" + string.Join("\n", wrong));
     }

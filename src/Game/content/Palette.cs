@@ -65,6 +65,9 @@ public static class Palette
     public static readonly Color Ui = Color.FromHex(0xFFC428);
     public static readonly Color UiDark = Color.FromHex(0x1E2A38, 210);
     public static readonly Color UiText = Color.White;
+
+    /// <summary>The see-through blue of the ghost rider, and of what offers a race against it.</summary>
+    public static readonly Color Ghost = new(190, 225, 255, 110);
     public static readonly Color UiGreen = Color.FromHex(0x27AE60);
     public static readonly Color UiRed = Color.FromHex(0xC0392B);
 

@@ -58,11 +58,14 @@ public sealed class GameLogic : Component
 
     private int? shownCoins;
 
-    // Which level this is; a level off the campaign (a level file, the daily level) banks no coins and
-    // leaves the stored level alone. Null in a scene built without a level's info, raced as campaign.
-    private scenes.LevelEntry? entry;
+    /// <summary>
+    /// Whether this level is one of the campaign's, set by the level's builder: a level off the campaign
+    /// (a level file, the daily level) banks no coins and leaves the stored level alone.
+    /// </summary>
+    public bool Campaign { get; init; } = true;
 
-    private bool Campaign => entry?.IsCampaign ?? true;
+    /// <summary>Set by the level's builder: asks that the next race of this level shows its ghost (RACE GHOST).</summary>
+    public Action? RequestGhost { get; init; }
 
     // The count's texts from the balance at the start up to every coin of the level taken, made at the
     // first update (every coin is awake by then): a coin taken changes the display without making a string.
@@ -100,7 +103,6 @@ public sealed class GameLogic : Component
         level_to_load_next = Scene.BuildIndex + 1;
         player = Scene.FindWithTag(Tags.Player)!.Transform;
         total_dist = end.Position.X - player.Position.X;
-        entry = Scene.Find("level_info")?.GetComponent<scenes.LevelInfo>()?.Entry;
     }
 
     /// <summary>A level opened by the retry button starts riding in its first frame.</summary>
@@ -236,7 +238,7 @@ public sealed class GameLogic : Component
     /// <summary>The finish panel's RACE GHOST: this level again, against the ghost of its best run.</summary>
     public void race_ghost()
     {
-        scenes.LevelLibrary.Of(World).GhostRequested = true;
+        RequestGhost?.Invoke();
         World.Scenes.LoadScene(Scene.Name);
     }
 

@@ -16,6 +16,12 @@ public sealed class RaceRecorder : Component
     private double startedAt = -1;
     private bool recorded;
 
+    /// <summary>The race's name in the report, set by the level's builder; null names it by its scene.</summary>
+    public string? RaceName { get; init; }
+
+    /// <summary>Raised in the frame the race ends, after its record is kept, with that record.</summary>
+    public event Action<RaceRecord>? Ended;
+
     /// <summary>Seconds of game clock since the race started; 0 before it has.</summary>
     public double RaceSeconds => startedAt < 0 ? 0 : Clock.Time - startedAt;
 
@@ -40,9 +46,8 @@ public sealed class RaceRecorder : Component
             return;
         }
         recorded = true;
-        var entry = Scene.Find("level_info")?.GetComponent<scenes.LevelInfo>()?.Entry;
-        var record = new RaceRecord(entry?.RaceName(Scene.Name) ?? Scene.Name, RaceOutcome.Last, RaceOutcome.Place, coin.coins_number - coinsAtLoad, Math.Round(RaceSeconds, 2));
+        var record = new RaceRecord(RaceName ?? Scene.Name, RaceOutcome.Last, RaceOutcome.Place, coin.coins_number - coinsAtLoad, Math.Round(RaceSeconds, 2));
         RaceOutcome.Record(record);
-        GetComponent<FinishRecords>()?.RaceEnded(record);
+        Ended?.Invoke(record);
     }
 }

@@ -23,7 +23,7 @@ public sealed class GhostRider : Component
     /// <summary>Sideways from the player's line, towards the race camera, so the two never hide each other.</summary>
     public static readonly Vector3 Beside = new(0, 0, 1.6f);
 
-    public static readonly Color Tint = new(190, 225, 255, 110);
+    public static readonly Color Tint = Palette.Ghost;
 
     private static readonly Color Ahead = new(110, 230, 140);
     private static readonly Color Behind = new(255, 130, 120);

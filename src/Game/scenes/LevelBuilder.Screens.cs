@@ -4,7 +4,6 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
-using PedalBridge.Game.replay;
 
 namespace PedalBridge.Game.scenes;
 
@@ -67,7 +66,7 @@ public static partial class LevelBuilder
         var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 145), null, new Vector2(300, 80));
         var levels = UiKit.Button(end, "levels_button", "LEVELS", UiKit.Center, new Vector2(-270, 145), null, new Vector2(210, 68), Palette.UiGreen);
         var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(270, 145), null, new Vector2(210, 68), Palette.UiGreen);
-        var ghost = UiKit.Button(end, "race_ghost_button", "RACE GHOST", UiKit.Center, new Vector2(0, 230), null, new Vector2(300, 60), GhostRider.Tint with { A = 255 });
+        var ghost = UiKit.Button(end, "race_ghost_button", "RACE GHOST", UiKit.Center, new Vector2(0, 230), null, new Vector2(300, 60), Palette.Ghost with { A = 255 });
         var newLevel = UiKit.Label(end, "new_level_text", "", UiKit.Center, new Vector2(0, 300), 36, new Vector2(1000, 44));
         newLevel.Color = Palette.Coin;
         endShop.TextColor = Palette.UiText;

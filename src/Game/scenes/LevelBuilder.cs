@@ -68,7 +68,7 @@ public static partial class LevelBuilder
     public static void Build(Scene scene, LevelFile level, string source)
     {
         bool shipped = LevelCatalog.ShippedLevels().Contains(source);
-        var hash = replay.LevelHash.Of(source, isFile: !shipped) ?? "";
+        var hash = LevelHash.Of(source, isFile: !shipped) ?? "";
         Build(scene, new LevelEntry(LevelKind.Campaign, level, source, hash) { Number = Math.Clamp(scene.BuildIndex, 1, LevelCatalog.LevelCount), Par = level.Par });
     }
 
@@ -118,6 +118,8 @@ public static partial class LevelBuilder
         logic.Tag = Tags.GameLogic;
         var gl = logic.AddComponent(new GameLogic
         {
+            Campaign = entry.IsCampaign,
+            RequestGhost = () => LevelLibrary.Of(scene.World).GhostRequested = true,
             ingamecanvas = screens.InGame.GameObject,
             start_canvas = screens.Start.GameObject,
             end_canvas = screens.End.GameObject,
@@ -131,7 +133,7 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
-        var recorder = logic.AddComponent(new RaceRecorder());
+        var recorder = logic.AddComponent(new RaceRecorder { RaceName = entry.RaceName(scene.Name) });
         // Added while the end screen is hidden, so it first fills in when the race is decided.
         screens.End.GameObject.AddComponent(new FinishPanel
         {

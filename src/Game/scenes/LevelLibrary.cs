@@ -1,5 +1,4 @@
 using PedalBridge.Engine.Core;
-using PedalBridge.Game.replay;
 
 namespace PedalBridge.Game.scenes;
 

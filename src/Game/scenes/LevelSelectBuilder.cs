@@ -4,7 +4,6 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
-using PedalBridge.Game.level;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;

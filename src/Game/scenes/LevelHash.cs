@@ -1,8 +1,7 @@
 using System.Security.Cryptography;
 using PedalBridge.Engine.Storage;
-using PedalBridge.Game.scenes;
 
-namespace PedalBridge.Game.replay;
+namespace PedalBridge.Game.scenes;
 
 /// <summary>The content hash that names a level's version: SHA-256 of its file, first 16 hex digits.</summary>
 public static class LevelHash

@@ -1,10 +1,10 @@
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
-using PedalBridge.Game.scenes;
+using PedalBridge.Game.level;
 using PedalBridge.Game.state;
 
-namespace PedalBridge.Game.level;
+namespace PedalBridge.Game.scenes;
 
 /// <summary>
 /// The finish panel's records: when the race ends it counts the race for its level, keeps a won time
@@ -46,9 +46,13 @@ public sealed class FinishRecords : Component
         best_times_text.Text = "";
         new_level_text.Text = "";
         ghost_button.GameObject.SetActive(false);
+        if (GetComponent<RaceRecorder>() is { } recorder)
+        {
+            recorder.Ended += RaceEnded;
+        }
     }
 
-    /// <summary>Called by the race's recorder in the frame the race ends, with how it ended.</summary>
+    /// <summary>Called through the race's recorder in the frame the race ends, with how it ended.</summary>
     public void RaceEnded(RaceRecord race)
     {
         var info = Scene.Find("level_info")?.GetComponent<LevelInfo>();
