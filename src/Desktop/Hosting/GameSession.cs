@@ -92,7 +92,26 @@ public sealed class GameSession
         archive.ShowGhosts(world);
         session.Archive = archive;
         recorder.RaceEnded += (replay, track) => session.Keep(replay, track, error);
-        OpenFirstScene(world, options, seed);
+        var launch = LaunchOf(options, seed, dir);
+        var library = Prepare(world, launch);
+        foreach (var refused in library.Refused)
+        {
+            error.WriteLine(OneLine.Of("levels: " + refused));
+        }
+        // Friends' ghosts are traced from their replays before the first scene opens: tracing races in a world of its own.
+        if (options.Ghost is { } ghost)
+        {
+            try
+            {
+                archive.Friends.Add(GhostImport.Load(ghost, library));
+            }
+            catch (ReplayFileException e)
+            {
+                throw new HostException(e.Message);
+            }
+        }
+        archive.Friends.AddRange(GhostImport.LoadFolder(archive.ImportFolder, library, error));
+        OpenFirstScene(world, options, seed, launch);
         if (options.Autoplay)
         {
             session.Autoplay = GameSetup.CreateAutoplay(world, AutoplayPolicyOf(options.AutoplayPolicy));
@@ -106,6 +125,22 @@ public sealed class GameSession
             }
         }
         return session;
+    }
+
+    /// <summary>What the game is asked to start with: the first scene, the level file, the seed, the data folder whose levels/ it offers.</summary>
+    private static GameLaunch LaunchOf(LaunchOptions options, int seed, string? dataFolder) =>
+        new(options.Scene == DemoScene.Name ? null : options.Scene, options.LevelFile, options.Autoplay, seed) { DataFolder = dataFolder };
+
+    private static LevelLibrary Prepare(GameWorld world, GameLaunch launch)
+    {
+        try
+        {
+            return GameSetup.Prepare(world, launch);
+        }
+        catch (LaunchException e)
+        {
+            throw new HostException(e.Message);
+        }
     }
 
     /// <summary>The policy named on the command line; the parser has refused any other name.</summary>
@@ -140,12 +175,12 @@ public sealed class GameSession
     /// The game's build list first, then the demo scene. The demo opens when asked for by name, and by
     /// default while the game's list holds nothing but its placeholder.
     /// </summary>
-    public static void OpenFirstScene(GameWorld world, LaunchOptions options, int seed = SessionSeed.Headless)
+    public static void OpenFirstScene(GameWorld world, LaunchOptions options, int seed = SessionSeed.Headless, GameLaunch? launch = null)
     {
         bool askedForDemo = options.Scene == DemoScene.Name;
         try
         {
-            GameSetup.Install(world, new GameLaunch(askedForDemo ? null : options.Scene, options.LevelFile, options.Autoplay, seed));
+            GameSetup.Install(world, launch ?? LaunchOf(options, seed, null));
         }
         catch (LaunchException e)
         {

@@ -39,11 +39,12 @@ public static class CommandLineParser
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
+        var ghost = new Option<string?>("--ghost") { Description = "Race against a friend's run: a replay (or ghost) file rides as a ghost in its own level. Files in the data folder's ghosts/import/ ride too.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, checkLevels, version,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, ghost, checkLevels, version,
         };
 
         // The built-in --version prints the host process's version (a test runner's, under test): the game prints its own.
@@ -87,6 +88,7 @@ public static class CommandLineParser
             Report = result.GetValue(report),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            Ghost = result.GetValue(ghost),
         };
         var problem = Check(options);
         return problem is null ? ParsedCommandLine.Run(options) : ParsedCommandLine.Fail(problem);
@@ -218,6 +220,17 @@ public static class CommandLineParser
                 return $"--record {o.Record}: no folder {folder}";
             }
         }
+        if (o.Ghost is not null)
+        {
+            if (Directory.Exists(o.Ghost))
+            {
+                return $"--ghost {o.Ghost}: is a folder, not a replay or ghost file";
+            }
+            if (!File.Exists(o.Ghost))
+            {
+                return $"--ghost {o.Ghost}: no such file";
+            }
+        }
         if (o.Replay is null)
         {
             return null;
@@ -231,7 +244,7 @@ public static class CommandLineParser
             return $"--replay {o.Replay}: no such file";
         }
         // A replay brings its own level, seed, input and length.
-        var clash = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file" : o.Record is not null ? "--record" : o.Frames is not null ? "--frames" : null;
+        var clash = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file" : o.Record is not null ? "--record" : o.Frames is not null ? "--frames" : o.Ghost is not null ? "--ghost" : null;
         return clash is null ? null : $"--replay plays the recorded race as it was; leave out {clash}";
     }
 }

@@ -40,6 +40,9 @@ public sealed record LaunchOptions
     /// <summary>Write the run's first race to this replay file.</summary>
     public string? Record { get; init; }
 
+    /// <summary>A friend's replay or ghost file to race against in its level.</summary>
+    public string? Ghost { get; init; }
+
     /// <summary>Play this replay file instead of a game.</summary>
     public string? Replay { get; init; }
 }

@@ -40,21 +40,36 @@ public sealed class GhostRider : Component
     public double? Gap { get; private set; }
 
     private double openedAt;
+    private Vector3 lane = Beside;
+    private Color tint = Tint;
     private MeshRenderer pile = null!;
     private int pileShown = -1;
 
-    /// <summary>Builds the ghost of <paramref name="track"/> in a race scene that has just opened.</summary>
-    public static GhostRider Create(Scene scene, GhostTrack track)
+    /// <summary>A friend's ghost rides the far side of the player's line, in its own colour.</summary>
+    public static readonly Vector3 FarSide = new(0, 0, -1.6f);
+
+    public static readonly Color FriendTint = new(255, 214, 160, 110);
+
+    /// <summary>Builds the ghost of the level's best run of <paramref name="track"/> in a race scene that has just opened.</summary>
+    public static GhostRider Create(Scene scene, GhostTrack track) => Create(scene, track, "best", Beside, Tint, gapPanel: true);
+
+    /// <summary>Builds a friend's ghost: labelled with <paramref name="name"/>, on the far side, without the HUD's gap (that is the player's own best).</summary>
+    public static GhostRider CreateFriend(Scene scene, GhostTrack track, string name) => Create(scene, track, name, FarSide, FriendTint, gapPanel: false);
+
+    private static GhostRider Create(Scene scene, GhostTrack track, string name, Vector3 lane, Color tint, bool gapPanel)
     {
-        var go = scene.CreateObject("ghost");
-        go.Tag = Tags.Ghost;
+        var go = scene.CreateObject(gapPanel ? "ghost" : "friend_ghost");
+        if (gapPanel)
+        {
+            go.Tag = Tags.Ghost;
+        }
         var model = Bikes.All[Math.Clamp(track.Info.Bike, 0, Bikes.All.Count - 1)];
         BikeFactory.AddModel(go, model);
         var body = go.GetComponent<MeshRenderer>()!;
         for (int i = 0; i < body.Parts.Count; i++)
         {
             var part = body.Parts[i];
-            body.SetPart(i, part with { Color = Ghostly(part.Color) });
+            body.SetPart(i, part with { Color = Ghostly(part.Color, tint) });
         }
         var pileObject = scene.CreateObject("ghost_pile", go);
         pileObject.Transform.LocalPosition = new Vector3(0, 0, -1);
@@ -68,16 +83,20 @@ public sealed class GhostRider : Component
         pile.EnsureCapacity(tallest);
         var label = scene.CreateObject("ghost_label", go);
         label.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-        label.AddComponent(new WorldText { Text = "best", Color = Tint with { A = 200 }, FontSize = 30 });
+        label.AddComponent(new WorldText { Text = name, Color = tint with { A = 200 }, FontSize = 30 });
 
-        // Over the end screen (and under the retry screen), above its title.
-        var canvas = UiKit.Canvas(scene, "ghost_canvas", order: 25);
-        var gapBox = UiKit.Box(canvas, "ghost_gap", UiKit.Top, new Vector2(0, 40), new Vector2(360, 120), Palette.UiDark);
-        UiKit.Label(gapBox, "ghost_gap_caption", "AGAINST YOUR BEST", UiKit.Top, new Vector2(0, 10), 24, new Vector2(340, 30));
-        var gap = UiKit.Label(gapBox, "ghost_gap_time", "", UiKit.Top, new Vector2(0, 40), 60, new Vector2(340, 76));
-        gapBox.GameObject.SetActive(false);
+        TextLabel? gap = null;
+        if (gapPanel)
+        {
+            // Over the end screen (and under the retry screen), above its title.
+            var canvas = UiKit.Canvas(scene, "ghost_canvas", order: 25);
+            var gapBox = UiKit.Box(canvas, "ghost_gap", UiKit.Top, new Vector2(0, 40), new Vector2(360, 120), Palette.UiDark);
+            UiKit.Label(gapBox, "ghost_gap_caption", "AGAINST YOUR BEST", UiKit.Top, new Vector2(0, 10), 24, new Vector2(340, 30));
+            gap = UiKit.Label(gapBox, "ghost_gap_time", "", UiKit.Top, new Vector2(0, 40), 60, new Vector2(340, 76));
+            gapBox.GameObject.SetActive(false);
+        }
 
-        var rider = go.AddComponent(new GhostRider { Track = track, GapLabel = gap });
+        var rider = go.AddComponent(new GhostRider { Track = track, GapLabel = gap, lane = lane, tint = tint });
         rider.pile = pile;
         rider.Place();
         return rider;
@@ -119,7 +138,7 @@ public sealed class GhostRider : Component
     private void Place()
     {
         var s = Track.At((float)(Clock.Time - openedAt));
-        Transform.Position = s.Position + Beside;
+        Transform.Position = s.Position + lane;
         Transform.Rotation = s.Rotation;
         int blocks = Math.Min(s.Pile, MaxPileShown);
         if (blocks != pileShown)
@@ -128,10 +147,10 @@ public sealed class GhostRider : Component
             pile.Clear();
             for (int i = 0; i < blocks; i++)
             {
-                pile.Add(MeshKind.Box, Tint, new Vector3(0, CubeManager.PileStep * i, 0), Blocks.Size);
+                pile.Add(MeshKind.Box, tint, new Vector3(0, CubeManager.PileStep * i, 0), Blocks.Size);
             }
         }
     }
 
-    private static Color Ghostly(Color c) => new((byte)((c.R + 2 * Tint.R) / 3), (byte)((c.G + 2 * Tint.G) / 3), (byte)((c.B + 2 * Tint.B) / 3), Tint.A);
+    private static Color Ghostly(Color c, Color tint) => new((byte)((c.R + 2 * tint.R) / 3), (byte)((c.G + 2 * tint.G) / 3), (byte)((c.B + 2 * tint.B) / 3), tint.A);
 }

@@ -78,6 +78,12 @@ public sealed class ReplayArchive(string dataFolder, TextWriter problems)
         return saved ? path : null;
     }
 
+    /// <summary>Friends' ghosts (--ghost, ghosts/import/), each riding in its own level beside the player's best.</summary>
+    public List<GhostImport.Friend> Friends { get; } = [];
+
+    /// <summary>The data folder's place for friends' replays and ghosts.</summary>
+    public string ImportFolder => Path.Combine(GhostsFolder, "import");
+
     /// <summary>Whether a ghost is kept for the level of <paramref name="levelHash"/>.</summary>
     public bool HasGhost(string levelHash) => levelHash.Length > 0 && File.Exists(GhostPath(levelHash));
 
@@ -101,6 +107,10 @@ public sealed class ReplayArchive(string dataFolder, TextWriter problems)
             if ((asked || GhostSetting.Enabled(world.Store)) && BestFor(info.Entry.Hash) is { } track)
             {
                 GhostRider.Create(scene, track);
+            }
+            foreach (var friend in Friends.Where(f => f.Level.Hash == info.Entry.Hash))
+            {
+                GhostRider.CreateFriend(scene, friend.Track, friend.Name);
             }
         };
     }

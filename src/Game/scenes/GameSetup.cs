@@ -30,18 +30,8 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(launch);
-        // The checker races in worlds of its own and resets the race state, so it runs before this world's.
-        var library = LevelLibrary.Of(world);
-        if (launch.DataFolder is not null)
-        {
-            library.LoadFolder(Path.Combine(launch.DataFolder, "levels"), launch.Seed);
-        }
-        LevelEntry? custom = null;
-        if (launch.LevelFile is not null)
-        {
-            custom = ReadLevelFile(launch.LevelFile, launch.Seed);
-            library.Chosen = custom;
-        }
+        var library = Prepare(world, launch);
+        var custom = launch.LevelFile is null ? null : library.Chosen;
         RaceState.Reset();
         world.Random.Reseed(launch.Seed);
         SoundSettings.Apply(world);
@@ -80,6 +70,31 @@ public static class GameSetup
         {
             throw new LaunchException(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Reads the levels a launch brings before any scene opens: the data folder's levels/ (each proven by
+    /// the checker) and the level file. The checker races in worlds of its own and resets the race
+    /// state, so this runs before the world's first scene; a host that traces ghosts from replays does
+    /// so after this and before <see cref="Install"/>. Runs once; <see cref="Install"/> calls it too.
+    /// </summary>
+    public static LevelLibrary Prepare(GameWorld world, GameLaunch launch)
+    {
+        var library = LevelLibrary.Of(world);
+        if (library.Prepared)
+        {
+            return library;
+        }
+        library.Prepared = true;
+        if (launch.DataFolder is not null)
+        {
+            library.LoadFolder(Path.Combine(launch.DataFolder, "levels"), launch.Seed);
+        }
+        if (launch.LevelFile is not null)
+        {
+            library.Chosen = ReadLevelFile(launch.LevelFile, launch.Seed);
+        }
+        return library;
     }
 
     /// <summary>Reads a level file to race off the campaign; without par times of its own, the good scripted player's run sets them.</summary>

@@ -15,6 +15,29 @@ public sealed class LevelLibrary
 
     public static LevelLibrary Of(GameWorld world) => world.Service(static () => new LevelLibrary());
 
+    /// <summary>True once the launch's levels have been read (<see cref="GameSetup.Prepare"/>).</summary>
+    public bool Prepared { get; set; }
+
+    /// <summary>
+    /// The entry of the level whose version is <paramref name="hash"/> among those this world can race:
+    /// the shipped levels, the data folder's, the level file it was launched with; null when none is.
+    /// </summary>
+    public LevelEntry? WithHash(string hash)
+    {
+        if (hash.Length == 0)
+        {
+            return null;
+        }
+        for (int n = 1; n <= LevelCatalog.LevelCount; n++)
+        {
+            if (Campaign(n).Hash == hash)
+            {
+                return Campaign(n);
+            }
+        }
+        return custom.FirstOrDefault(e => e.Hash == hash) ?? (Chosen?.Hash == hash ? Chosen : null);
+    }
+
     /// <summary>The level the level-file and daily scenes build when they open.</summary>
     public LevelEntry? Chosen { get; set; }
 
