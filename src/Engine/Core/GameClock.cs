@@ -63,8 +63,11 @@ public sealed class GameClock
 
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Step 2 of the frame.</summary>
-    internal void Advance(float realDelta)
+    /// <summary>
+    /// Step 2 of the frame. While <paramref name="paused"/> neither game nor real time moves (the
+    /// real-time waits of a paused race wait too); the frame's real length is still reported.
+    /// </summary>
+    internal void Advance(float realDelta, bool paused = false)
     {
         if (float.IsNaN(realDelta) || realDelta < 0)
         {
@@ -72,6 +75,11 @@ public sealed class GameClock
         }
         FrameCount++;
         UnscaledDeltaTime = realDelta;
+        if (paused)
+        {
+            FrameDeltaTime = 0;
+            return;
+        }
         FrameDeltaTime = MathF.Min(realDelta, MaxDeltaTime) * timeScale;
         Time += FrameDeltaTime;
         RealTime += realDelta;

@@ -69,6 +69,51 @@ public sealed class GameWorld
         return (T)service;
     }
 
+    private readonly List<AudioSource> pausedSources = [];
+    private bool paused;
+
+    /// <summary>
+    /// A paused world runs only the input snapshot and its screen buttons each frame (a pause panel's):
+    /// no starts, physics, steps, timed calls or routines, game and real time stand still, and the
+    /// sounds that were playing wait, to go on from where they stopped. Opening a scene unpauses.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (value == paused)
+            {
+                return;
+            }
+            paused = value;
+            if (value)
+            {
+                pausedSources.Clear();
+                foreach (var s in Audio.Playing)
+                {
+                    if (s.IsPlaying)
+                    {
+                        pausedSources.Add(s);
+                    }
+                }
+                foreach (var s in pausedSources)
+                {
+                    s.Pause();
+                }
+                return;
+            }
+            foreach (var s in pausedSources)
+            {
+                if (s.State is not ComponentState.Destroyed)
+                {
+                    s.UnPause();
+                }
+            }
+            pausedSources.Clear();
+        }
+    }
+
     /// <summary>
     /// Raised at the end of every frame, after the destroys and before a requested scene switch: the
     /// frame's work is done and its scene is still open. Observers (a recorder) read here; they
@@ -84,11 +129,20 @@ public sealed class GameWorld
         var scene = Scenes.ActiveScene;
         if (scene is not null)
         {
-            Ui.DispatchClicks(scene, Input);
+            Ui.DispatchClicks(scene, Input, realDelta);
         }
 
-        Clock.Advance(realDelta);
+        bool frozen = paused;
+        Clock.Advance(realDelta, frozen);
         lap.End((int)FramePhase.Input);
+
+        if (frozen)
+        {
+            Audio.EndFrame();
+            FrameEnding?.Invoke();
+            Scenes.EndOfFrame();
+            return;
+        }
 
         if (scene is not null && !scene.IsUnloaded)
         {
@@ -142,6 +196,7 @@ public sealed class GameWorld
 
     internal void OnSceneClosed()
     {
+        Paused = false;
         Ui.Reset();
         Store.Flush();
     }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace PedalBridge.Engine.Input;
 
-/// <summary>Keys the game and the host read.</summary>
+/// <summary>
+/// Keys the game and the host read, and those a player may bind to a control. New keys go at the
+/// end: replays keep the held keys as one bit per key in this order (64 at most).
+/// </summary>
 public enum Key
 {
     Left,
@@ -13,7 +16,88 @@ public enum Key
     F11,
     Space,
     Enter,
+    Tab,
+    Backspace,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
     R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
+    D0,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    Minus,
+    Equal,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Grave,
+}
+
+/// <summary>A gamepad's buttons, named by their place on a common pad (A is the bottom face button).</summary>
+public enum PadButton
+{
+    A,
+    B,
+    X,
+    Y,
+    LeftShoulder,
+    RightShoulder,
+    Back,
+    Start,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
+    LeftStick,
+    RightStick,
+}
+
+/// <summary>The kind of device the player touched last, for the prompts on screen.</summary>
+public enum InputDevice
+{
+    Pointer,
+    Keyboard,
+    Pad,
 }
 
 public enum TouchPhase
@@ -61,6 +145,21 @@ public sealed class RawInput
 
     /// <summary>Keys that went down and up again since the last report; held for this one frame.</summary>
     public HashSet<Key> KeysTapped { get; } = [];
+
+    /// <summary>A gamepad is plugged in.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The pad's held buttons, one bit per <see cref="PadButton"/>.</summary>
+    public int PadButtons { get; set; }
+
+    /// <summary>The pad's left stick, −1 to 1 each way, y positive downwards as the pad reports it.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>The pad's right stick, −1 to 1 each way, y positive downwards.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>The window has the keyboard focus; a window host that cannot tell leaves it true.</summary>
+    public bool Focused { get; set; } = true;
 }
 
 /// <summary>Fills the raw input of one frame (the window's devices, or a script in tests).</summary>
@@ -83,6 +182,9 @@ public sealed class InputState
     private readonly List<Touch> touches = [];
     private bool pointerBefore;
     private bool secondaryBefore;
+    private int padBefore;
+    private bool padConnectedBefore;
+    private bool focusedBefore = true;
 
     /// <summary>The primary pointer button (left mouse button, or a finger) is down this frame.</summary>
     public bool PointerHeld { get; private set; }
@@ -123,17 +225,66 @@ public sealed class InputState
 
     public bool KeyReleased(Key key) => !keysHeld[(int)key] && keysBefore[(int)key];
 
+    /// <summary>The first key held this frame that was not held in the last, or null.</summary>
+    public Key? FirstKeyPressed()
+    {
+        for (int i = 0; i < keyCount; i++)
+        {
+            if (keysHeld[i] && !keysBefore[i])
+            {
+                return (Key)i;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A gamepad is plugged in this frame.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The pad was pulled out since the last frame.</summary>
+    public bool PadLost => !PadConnected && padConnectedBefore;
+
+    /// <summary>Held pad buttons, one bit per <see cref="PadButton"/>.</summary>
+    public int PadButtons { get; private set; }
+
+    public bool PadHeld(PadButton button) => (PadButtons & (1 << (int)button)) != 0;
+
+    public bool PadPressed(PadButton button) => PadHeld(button) && (padBefore & (1 << (int)button)) == 0;
+
+    /// <summary>Some pad button went down since the last frame.</summary>
+    public bool AnyPadPressed => (PadButtons & ~padBefore) != 0;
+
+    public bool PadReleased(PadButton button) => !PadHeld(button) && (padBefore & (1 << (int)button)) != 0;
+
+    /// <summary>The pad's left stick, −1 to 1, y downwards; zero inside a small dead zone.</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>The pad's right stick, −1 to 1, y downwards; zero inside a small dead zone.</summary>
+    public Vector2 RightStick { get; private set; }
+
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>The window lost the focus since the last frame.</summary>
+    public bool FocusLost => !Focused && focusedBefore;
+
+    /// <summary>The kind of device the player used last: the mouse or a finger, the keyboard or the pad.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Sticks inside this read zero: a pad at rest never reads exactly zero.</summary>
+    public const float DeadZone = 0.2f;
+
     /// <summary>
     /// A named axis: "Mouse X" and "Mouse Y" (pointer motion), "Mouse ScrollWheel", "Horizontal" and
-    /// "Vertical" (arrow keys, −1 to 1). Unknown names read 0.
+    /// "Vertical" (arrow keys and the pad's left stick, −1 to 1, up positive). Unknown names read 0.
     /// </summary>
     public float GetAxis(string name) => name switch
     {
         "Mouse X" => LookAxes.X,
         "Mouse Y" => LookAxes.Y,
         "Mouse ScrollWheel" => Scroll,
-        "Horizontal" => (KeyHeld(Key.Right) ? 1 : 0) - (KeyHeld(Key.Left) ? 1 : 0),
-        "Vertical" => (KeyHeld(Key.Up) ? 1 : 0) - (KeyHeld(Key.Down) ? 1 : 0),
+        "Horizontal" => Math.Clamp((KeyHeld(Key.Right) ? 1 : 0) - (KeyHeld(Key.Left) ? 1 : 0) + LeftStick.X, -1f, 1f),
+        "Vertical" => Math.Clamp((KeyHeld(Key.Up) ? 1 : 0) - (KeyHeld(Key.Down) ? 1 : 0) - LeftStick.Y, -1f, 1f),
         _ => 0,
     };
 
@@ -154,6 +305,11 @@ public sealed class InputState
         raw.KeysHeld.Clear();
         raw.KeysTapped.Clear();
         raw.PointerTapped = false;
+        raw.PadConnected = false;
+        raw.PadButtons = 0;
+        raw.LeftStick = Vector2.Zero;
+        raw.RightStick = Vector2.Zero;
+        raw.Focused = true;
         raw.PointerDelta = Vector2.Zero;
         raw.LookAxes = Vector2.Zero;
         raw.Scroll = 0;
@@ -175,10 +331,44 @@ public sealed class InputState
         touches.Clear();
         touches.AddRange(raw.Touches);
         Array.Copy(keysHeld, keysBefore, keyCount);
+        bool keyPressed = false;
         for (int i = 0; i < keyCount; i++)
         {
             keysHeld[i] = raw.KeysHeld.Contains((Key)i) || (raw.KeysTapped.Contains((Key)i) && !keysBefore[i]);
+            keyPressed |= keysHeld[i] && !keysBefore[i];
         }
+
+        padBefore = PadButtons;
+        padConnectedBefore = PadConnected;
+        PadConnected = raw.PadConnected;
+        PadButtons = raw.PadConnected ? raw.PadButtons : 0;
+        LeftStick = raw.PadConnected ? Dead(raw.LeftStick) : Vector2.Zero;
+        RightStick = raw.PadConnected ? Dead(raw.RightStick) : Vector2.Zero;
+        focusedBefore = Focused;
+        Focused = raw.Focused;
+
+        if ((PadButtons & ~padBefore) != 0 || LeftStick.LengthSquared() > 0.25f || RightStick.LengthSquared() > 0.25f)
+        {
+            LastDevice = InputDevice.Pad;
+        }
+        else if (keyPressed)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+        else if (PointerPressed || SecondaryPressed || touches.Count > 0 || PointerDelta.LengthSquared() > 16)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
+    }
+
+    private static Vector2 Dead(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+        {
+            return Vector2.Zero;
+        }
+        stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        return stick.Length() < DeadZone ? Vector2.Zero : stick;
     }
 }
 
@@ -197,6 +387,11 @@ file sealed class Copy(RawInput from) : IInputSource
         raw.Touches.AddRange(from.Touches);
         raw.KeysHeld.UnionWith(from.KeysHeld);
         raw.KeysTapped.UnionWith(from.KeysTapped);
+        raw.PadConnected = from.PadConnected;
+        raw.PadButtons = from.PadButtons;
+        raw.LeftStick = from.LeftStick;
+        raw.RightStick = from.RightStick;
+        raw.Focused = from.Focused;
     }
 }
 

@@ -29,6 +29,17 @@ public sealed class ScriptedInput : IInputSource
 
     public List<Touch> Touches { get; } = [];
 
+    public bool PadConnected { get; set; }
+
+    /// <summary>Held pad buttons; a held button also plugs the pad in.</summary>
+    public HashSet<PadButton> PadHeld { get; } = [];
+
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public bool Focused { get; set; } = true;
+
     /// <summary>Presses the pointer at <paramref name="position"/> in the next frame and releases it in the one after.</summary>
     public void Click(Vector2 position)
     {
@@ -69,5 +80,13 @@ public sealed class ScriptedInput : IInputSource
         {
             raw.KeysHeld.Add(k);
         }
+        raw.PadConnected = PadConnected || PadHeld.Count > 0;
+        foreach (var b in PadHeld)
+        {
+            raw.PadButtons |= 1 << (int)b;
+        }
+        raw.LeftStick = LeftStick;
+        raw.RightStick = RightStick;
+        raw.Focused = Focused;
     }
 }

@@ -1,21 +1,88 @@
 using System.Numerics;
 using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
 
 namespace PedalBridge.Engine.Ui;
 
-/// <summary>Turns widgets' anchors into window rectangles and dispatches pointer clicks to buttons.</summary>
+/// <summary>
+/// Turns widgets' anchors into window rectangles and drives the screen buttons: pointer clicks, and
+/// a focus ring that the keyboard and the pad move (arrows, Tab, the D-pad, the left stick), press
+/// (Enter, Space, A) and step back with (Esc, B). Every screen built from buttons gets all of it.
+/// </summary>
 public sealed class UiLayout
 {
     public const float ReferenceWidth = 1280;
     public const float ReferenceHeight = 720;
 
+    /// <summary>Seconds a direction is held before the focus starts to repeat, and between repeats.</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatInterval = 0.15f;
+
+    /// <summary>How far a stick must lean to move the focus.</summary>
+    public const float StickThreshold = 0.5f;
+
+    private readonly List<Button> reachable = [];
     private Button? pressed;
+    private Button? keyArmed;
+    private Action<Key?>? capture;
+    private Direction heldDirection;
+    private float heldFor;
+    private float nextRepeat;
+    private float scale = 1f;
+
+    private enum Direction
+    {
+        None,
+        Up,
+        Down,
+        Left,
+        Right,
+        Next,
+        Previous,
+    }
 
     /// <summary>Window size in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(ReferenceWidth, ReferenceHeight);
 
+    /// <summary>The player's interface size: 1 is the reference, kept between 0.75 and 2.</summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.75f, 2f) : 1f;
+    }
+
     /// <summary>Reference pixels to window pixels.</summary>
-    public float ScaleFactor => MathF.Min(ScreenSize.X / ReferenceWidth, ScreenSize.Y / ReferenceHeight);
+    public float ScaleFactor => MathF.Min(ScreenSize.X / ReferenceWidth, ScreenSize.Y / ReferenceHeight) * scale;
+
+    /// <summary>The button the keyboard and pad act on; null until they first move it on a screen.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring is drawn: there is a focus, and the keyboard or pad was used last.</summary>
+    public bool FocusVisible => Focused is not null && Focused.IsActiveAndEnabled && LastDevice != InputDevice.Pointer;
+
+    /// <summary>The device the player used last, as of this frame's snapshot; prompts follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>
+    /// Set in a frame in which the buttons acted on a key or pad press (a press, a step back, a
+    /// shortcut, a key taken for a binding): the game and the host leave that press alone.
+    /// </summary>
+    public bool KeysTaken { get; private set; }
+
+    /// <summary>A key is being waited for (see <see cref="CaptureNextKey"/>).</summary>
+    public bool Capturing => capture is not null;
+
+    /// <summary>Marks this frame's key and pad presses as handled, for whoever reads them later in the frame.</summary>
+    public void TakeKeys() => KeysTaken = true;
+
+    /// <summary>
+    /// Hands the next key pressed to <paramref name="done"/> instead of the buttons (a control being
+    /// rebound); Esc or the pad's B hand over null. Works while the world is paused.
+    /// </summary>
+    public void CaptureNextKey(Action<Key?> done) => capture = done;
+
+    /// <summary>Puts the focus on <paramref name="button"/> (or nowhere).</summary>
+    public void Focus(Button? button) => Focused = button;
 
     public ScreenRect RectOf(Widget widget)
     {
@@ -33,16 +100,17 @@ public sealed class UiLayout
         return new ScreenRect(px - widget.Pivot.X * w, py - widget.Pivot.Y * h, w, h);
     }
 
-    /// <summary>The topmost shown, interactable button under <paramref name="point"/>, or null.</summary>
+    /// <summary>The topmost shown, interactable button under <paramref name="point"/>, or null; only inside the top modal panel while one shows.</summary>
     public Button? ButtonAt(Scene scene, Vector2 point)
     {
+        var modal = TopModal(scene);
         var buttons = scene.All<Button>();
         Button? hit = null;
         int hitOrder = int.MinValue;
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (b.IsActiveAndEnabled && b.Interactable && b.Order >= hitOrder && RectOf(b).Contains(point))
+            if (Reachable(b, modal) && b.Order >= hitOrder && RectOf(b).Contains(point))
             {
                 hit = b;
                 hitOrder = b.Order;
@@ -51,12 +119,59 @@ public sealed class UiLayout
         return hit;
     }
 
-    /// <summary>Right after the input snapshot: a press over a button arms it; the release over the same button clicks it.</summary>
-    internal void DispatchClicks(Scene scene, Input.InputState input)
+    /// <summary>The shown modal panel drawn on top, or null.</summary>
+    public static Panel? TopModal(Scene scene)
+    {
+        var panels = scene.All<Panel>();
+        Panel? top = null;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (p.Modal && p.IsActiveAndEnabled && (top is null || p.Order >= top.Order))
+            {
+                top = p;
+            }
+        }
+        return top;
+    }
+
+    /// <summary>Right after the input snapshot: pointer clicks, then the keyboard's and pad's focus, presses and steps back.</summary>
+    internal void DispatchClicks(Scene scene, InputState input, float realDelta = 0)
+    {
+        KeysTaken = false;
+        LastDevice = input.LastDevice;
+        if (capture is not null)
+        {
+            Capture(input);
+            return;
+        }
+        DispatchPointer(scene, input);
+        DispatchKeys(scene, input, realDelta);
+    }
+
+    private void Capture(InputState input)
+    {
+        Key? key = input.FirstKeyPressed();
+        bool back = input.PadPressed(PadButton.B);
+        if (key is null && !back)
+        {
+            return;
+        }
+        var done = capture!;
+        capture = null;
+        KeysTaken = true;
+        done(back || key == Key.Escape ? null : key);
+    }
+
+    private void DispatchPointer(Scene scene, InputState input)
     {
         if (input.PointerPressed)
         {
             pressed = ButtonAt(scene, input.PointerPosition);
+            if (pressed is not null)
+            {
+                Focused = pressed;
+            }
         }
         if (input.PointerReleased)
         {
@@ -69,5 +184,245 @@ public sealed class UiLayout
         }
     }
 
-    internal void Reset() => pressed = null;
+    private void DispatchKeys(Scene scene, InputState input, float realDelta)
+    {
+        var direction = Steer(input, realDelta);
+        bool confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.A);
+        bool confirmed = input.KeyReleased(Key.Enter) || input.KeyReleased(Key.Space) || input.PadReleased(PadButton.A);
+        bool back = input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.B);
+        bool other = input.FirstKeyPressed() is not null || input.AnyPadPressed;
+        if (direction == Direction.None && !confirm && !confirmed && !back && !other)
+        {
+            // Nothing pressed: the common frame of a race costs one check.
+            return;
+        }
+
+        var modal = TopModal(scene);
+        CollectReachable(scene, modal);
+        if (Focused is not null && !Reachable(Focused, modal))
+        {
+            Focused = null;
+        }
+
+        if (confirmed && keyArmed is not null)
+        {
+            var armed = keyArmed;
+            keyArmed = null;
+            if (armed == Focused && Reachable(armed, modal))
+            {
+                KeysTaken = true;
+                armed.Click();
+                return;
+            }
+        }
+        if (other && Shortcut(input) is Button shortcut)
+        {
+            KeysTaken = true;
+            Focused = shortcut;
+            shortcut.Click();
+            return;
+        }
+        if (back && CancelButton() is Button cancel)
+        {
+            KeysTaken = true;
+            cancel.Click();
+            return;
+        }
+        if (direction != Direction.None && reachable.Count > 0)
+        {
+            KeysTaken = true;
+            Focused = Focused is null ? Default() : Move(Focused, direction);
+        }
+        if (confirm && reachable.Count > 0)
+        {
+            // With no focus yet, Enter presses the screen's first button (PLAY, START).
+            Focused ??= Default();
+            keyArmed = Focused;
+            KeysTaken = true;
+        }
+    }
+
+    /// <summary>The direction the keys, D-pad and stick ask for this frame, with a held one repeating.</summary>
+    private Direction Steer(InputState input, float realDelta)
+    {
+        if (input.KeyPressed(Key.Tab))
+        {
+            return input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift) ? Direction.Previous : Direction.Next;
+        }
+        var stick = input.LeftStick;
+        var held =
+            input.KeyHeld(Key.Up) || input.PadHeld(PadButton.DpadUp) || stick.Y < -StickThreshold ? Direction.Up
+            : input.KeyHeld(Key.Down) || input.PadHeld(PadButton.DpadDown) || stick.Y > StickThreshold ? Direction.Down
+            : input.KeyHeld(Key.Left) || input.PadHeld(PadButton.DpadLeft) || stick.X < -StickThreshold ? Direction.Left
+            : input.KeyHeld(Key.Right) || input.PadHeld(PadButton.DpadRight) || stick.X > StickThreshold ? Direction.Right
+            : Direction.None;
+        bool fresh = input.KeyPressed(Key.Up) || input.KeyPressed(Key.Down) || input.KeyPressed(Key.Left) || input.KeyPressed(Key.Right)
+            || input.PadPressed(PadButton.DpadUp) || input.PadPressed(PadButton.DpadDown) || input.PadPressed(PadButton.DpadLeft) || input.PadPressed(PadButton.DpadRight);
+        if (held != heldDirection || (fresh && held != Direction.None))
+        {
+            heldDirection = held;
+            heldFor = 0;
+            nextRepeat = RepeatDelay;
+            return held;
+        }
+        if (held == Direction.None)
+        {
+            return Direction.None;
+        }
+        heldFor += realDelta;
+        if (heldFor < nextRepeat)
+        {
+            return Direction.None;
+        }
+        nextRepeat += RepeatInterval;
+        return held;
+    }
+
+    private void CollectReachable(Scene scene, Panel? modal)
+    {
+        reachable.Clear();
+        var buttons = scene.All<Button>();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (Reachable(buttons[i], modal))
+            {
+                reachable.Add(buttons[i]);
+            }
+        }
+    }
+
+    private static bool Reachable(Button b, Panel? modal) =>
+        b.IsActiveAndEnabled && b.Interactable && (modal is null || b.Transform.IsChildOf(modal.Transform));
+
+    private Button? Shortcut(InputState input)
+    {
+        for (int i = reachable.Count - 1; i >= 0; i--)
+        {
+            var b = reachable[i];
+            foreach (var k in b.Shortcuts)
+            {
+                if (input.KeyPressed(k))
+                {
+                    return b;
+                }
+            }
+            foreach (var p in b.PadShortcuts)
+            {
+                if (input.PadPressed(p))
+                {
+                    return b;
+                }
+            }
+        }
+        return null;
+    }
+
+    private Button? CancelButton()
+    {
+        Button? found = null;
+        foreach (var b in reachable)
+        {
+            if (b.Cancel && (found is null || b.Order >= found.Order))
+            {
+                found = b;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The button marked to take the focus first, else the first in reading order.</summary>
+    private Button? Default()
+    {
+        Button? first = null;
+        foreach (var b in reachable)
+        {
+            if (b.FocusFirst)
+            {
+                return b;
+            }
+            if (first is null || ReadsBefore(b, first))
+            {
+                first = b;
+            }
+        }
+        return first;
+    }
+
+    private bool ReadsBefore(Button a, Button b)
+    {
+        var ra = RectOf(a).Center;
+        var rb = RectOf(b).Center;
+        // Buttons whose centres are within a few pixels of each other's height read as one row.
+        return MathF.Abs(ra.Y - rb.Y) > 4 ? ra.Y < rb.Y : ra.X < rb.X;
+    }
+
+    private Button Move(Button from, Direction direction)
+    {
+        if (direction is Direction.Next or Direction.Previous)
+        {
+            return Step(from, direction == Direction.Next);
+        }
+        var at = RectOf(from).Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in reachable)
+        {
+            if (b == from)
+            {
+                continue;
+            }
+            var d = RectOf(b).Center - at;
+            (float along, float across) = direction switch
+            {
+                Direction.Up => (-d.Y, MathF.Abs(d.X)),
+                Direction.Down => (d.Y, MathF.Abs(d.X)),
+                Direction.Left => (-d.X, MathF.Abs(d.Y)),
+                _ => (d.X, MathF.Abs(d.Y)),
+            };
+            if (along < 1)
+            {
+                continue;
+            }
+            // Straight ahead wins over a nearer button off to the side.
+            float score = along + across * 2;
+            if (score < bestScore)
+            {
+                best = b;
+                bestScore = score;
+            }
+        }
+        return best ?? from;
+    }
+
+    /// <summary>The next (or previous) button in reading order, wrapping round.</summary>
+    private Button Step(Button from, bool forward)
+    {
+        Button? next = null, wrap = null;
+        foreach (var b in reachable)
+        {
+            if (b == from)
+            {
+                continue;
+            }
+            bool after = forward ? ReadsBefore(from, b) : ReadsBefore(b, from);
+            if (after && (next is null || (forward ? ReadsBefore(b, next) : ReadsBefore(next, b))))
+            {
+                next = b;
+            }
+            if (!after && (wrap is null || (forward ? ReadsBefore(b, wrap) : ReadsBefore(wrap, b))))
+            {
+                wrap = b;
+            }
+        }
+        return next ?? wrap ?? from;
+    }
+
+    internal void Reset()
+    {
+        pressed = null;
+        keyArmed = null;
+        capture = null;
+        Focused = null;
+        heldDirection = Direction.None;
+    }
 }

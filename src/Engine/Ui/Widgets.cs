@@ -13,6 +13,12 @@ public sealed class Panel : Widget
 
     /// <summary>Corner rounding from 0 (square) to 1 (fully round ends).</summary>
     public float Roundness { get; set; }
+
+    /// <summary>
+    /// While shown, only the buttons inside this panel can be clicked, focused or pressed by a key (a
+    /// pause panel over a race, a settings panel over a menu); of several, the one drawn on top.
+    /// </summary>
+    public bool Modal { get; set; }
 }
 
 public enum TextAlign
@@ -73,6 +79,18 @@ public sealed class Button : Widget
     public float FontSize { get; set; } = 30;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Esc and the pad's B press this button when it can be reached: the screen's way back.</summary>
+    public bool Cancel { get; set; }
+
+    /// <summary>Takes the focus first when the keyboard or pad starts moving it on this screen.</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>Keys that press this button at once while it can be reached.</summary>
+    public HashSet<Input.Key> Shortcuts { get; } = [];
+
+    /// <summary>Pad buttons that press this button at once while it can be reached.</summary>
+    public HashSet<Input.PadButton> PadShortcuts { get; } = [];
 
     /// <summary>How many times the button was clicked.</summary>
     public int Clicks { get; private set; }

@@ -21,7 +21,18 @@ public struct FrameInput
     public float Scroll;
 
     /// <summary>Held keys, one bit per <see cref="Key"/>.</summary>
-    public int Keys;
+    public long Keys;
+
+    public bool PadConnected;
+
+    /// <summary>Held pad buttons, one bit per <see cref="PadButton"/>.</summary>
+    public int PadButtons;
+
+    public Vector2 LeftStick;
+    public Vector2 RightStick;
+
+    /// <summary>The window had the focus (a lost focus pauses a race).</summary>
+    public bool Focused;
 
     public Touch[] Touches;
     public Vector2 ScreenSize;
@@ -32,12 +43,12 @@ public struct FrameInput
     /// <summary>The frame's snapshot as the engine took it.</summary>
     public static FrameInput From(InputState input, Vector2 screenSize, float realDelta)
     {
-        int keys = 0;
+        long keys = 0;
         for (int k = 0; k < KeyCount; k++)
         {
             if (input.KeyHeld((Key)k))
             {
-                keys |= 1 << k;
+                keys |= 1L << k;
             }
         }
         var touches = input.TouchCount == 0 ? [] : input.Touches.ToArray();
@@ -51,6 +62,11 @@ public struct FrameInput
             LookAxes = input.LookAxes,
             Scroll = input.Scroll,
             Keys = keys,
+            PadConnected = input.PadConnected,
+            PadButtons = input.PadButtons,
+            LeftStick = input.LeftStick,
+            RightStick = input.RightStick,
+            Focused = input.Focused,
             Touches = touches,
             ScreenSize = screenSize,
         };
@@ -73,11 +89,16 @@ public struct FrameInput
         }
         for (int k = 0; k < KeyCount; k++)
         {
-            if ((Keys & (1 << k)) != 0)
+            if ((Keys & (1L << k)) != 0)
             {
                 raw.KeysHeld.Add((Key)k);
             }
         }
+        raw.PadConnected = PadConnected;
+        raw.PadButtons = PadButtons;
+        raw.LeftStick = LeftStick;
+        raw.RightStick = RightStick;
+        raw.Focused = Focused;
     }
 
     /// <summary>The same input (the checkpoint left out).</summary>
@@ -90,6 +111,11 @@ public struct FrameInput
         && LookAxes == other.LookAxes
         && BitEquals(Scroll, other.Scroll)
         && Keys == other.Keys
+        && PadConnected == other.PadConnected
+        && PadButtons == other.PadButtons
+        && LeftStick == other.LeftStick
+        && RightStick == other.RightStick
+        && Focused == other.Focused
         && ScreenSize == other.ScreenSize
         && (Touches ?? []).AsSpan().SequenceEqual(other.Touches ?? []);
 

@@ -26,6 +26,12 @@ public static class ReplayCheckpoint
         h = Mix(h, Bits(f.LookAxes.Y));
         h = Mix(h, Bits(f.Scroll));
         h = Mix(h, (uint)f.Keys);
+        h = Mix(h, (uint)(f.Keys >> 32));
+        h = Mix(h, (uint)f.PadButtons ^ (f.PadConnected ? 1u << 31 : 0) ^ (f.Focused ? 1u << 30 : 0));
+        h = Mix(h, Bits(f.LeftStick.X));
+        h = Mix(h, Bits(f.LeftStick.Y));
+        h = Mix(h, Bits(f.RightStick.X));
+        h = Mix(h, Bits(f.RightStick.Y));
         var touches = f.Touches ?? [];
         h = Mix(h, (uint)touches.Length);
         foreach (var t in touches)

@@ -13,11 +13,11 @@ namespace PedalBridge.Game.replay;
 /// <summary>
 /// The replay file: "PBRP", a format number, the header as JSON, the frames, the end as JSON and a
 /// CRC-32 of all of it. Each frame is one byte saying which parts of its input changed since the frame
-/// before (the pointer's motion and the look axes travel together), the changed parts, and the frame's checkpoint, so a race costs about five bytes a frame.
+/// before (the pointer's motion, the look axes and the pad's sticks travel together; so do the pointer's buttons, the pad's, the pad's presence and the window's focus), the changed parts, and the frame's checkpoint, so a race costs about five bytes a frame.
 /// </summary>
 public static class ReplayFile
 {
-    public const int Format = 1;
+    public const int Format = 2;
 
     /// <summary>Larger than any race the game keeps (see <see cref="RaceRecorder.MaxFrames"/>); anything bigger is not a replay.</summary>
     public const long MaxBytes = 64L << 20;
@@ -201,7 +201,7 @@ public static class ReplayFile
         {
             c |= Changed.Delta;
         }
-        if (f.PointerHeld != before.PointerHeld || f.SecondaryHeld != before.SecondaryHeld)
+        if (ButtonBits(f) != ButtonBits(before) || f.PadButtons != before.PadButtons)
         {
             c |= Changed.Buttons;
         }
@@ -209,7 +209,7 @@ public static class ReplayFile
         {
             c |= Changed.Position;
         }
-        if (f.PointerDelta != before.PointerDelta || f.LookAxes != before.LookAxes)
+        if (f.PointerDelta != before.PointerDelta || f.LookAxes != before.LookAxes || f.LeftStick != before.LeftStick || f.RightStick != before.RightStick)
         {
             c |= Changed.Motion;
         }
@@ -236,7 +236,8 @@ public static class ReplayFile
         }
         if ((c & Changed.Buttons) != 0)
         {
-            w.Write((byte)((f.PointerHeld ? 1 : 0) | (f.SecondaryHeld ? 2 : 0)));
+            w.Write(ButtonBits(f));
+            w.Write(f.PadButtons);
         }
         if ((c & Changed.Position) != 0)
         {
@@ -246,6 +247,8 @@ public static class ReplayFile
         {
             Write(w, f.PointerDelta);
             Write(w, f.LookAxes);
+            Write(w, f.LeftStick);
+            Write(w, f.RightStick);
         }
         if ((c & Changed.Scroll) != 0)
         {
@@ -291,6 +294,9 @@ public static class ReplayFile
             int b = r.ReadByte();
             f.PointerHeld = (b & 1) != 0;
             f.SecondaryHeld = (b & 2) != 0;
+            f.Focused = (b & 4) != 0;
+            f.PadConnected = (b & 8) != 0;
+            f.PadButtons = r.ReadInt32();
         }
         if ((c & Changed.Position) != 0)
         {
@@ -300,6 +306,8 @@ public static class ReplayFile
         {
             f.PointerDelta = ReadVector(r);
             f.LookAxes = ReadVector(r);
+            f.LeftStick = ReadVector(r);
+            f.RightStick = ReadVector(r);
         }
         if ((c & Changed.Scroll) != 0)
         {
@@ -311,7 +319,7 @@ public static class ReplayFile
         }
         if ((c & Changed.Keys) != 0)
         {
-            f.Keys = r.ReadInt32();
+            f.Keys = r.ReadInt64();
         }
         if ((c & Changed.Touches) != 0)
         {
@@ -337,6 +345,10 @@ public static class ReplayFile
         f.Checkpoint = r.ReadUInt32();
         return f;
     }
+
+    /// <summary>The frame's on/off states in one byte: the two pointer buttons, the window's focus, the pad's presence.</summary>
+    private static byte ButtonBits(in FrameInput f) =>
+        (byte)((f.PointerHeld ? 1 : 0) | (f.SecondaryHeld ? 2 : 0) | (f.Focused ? 4 : 0) | (f.PadConnected ? 8 : 0));
 
     private static void Write(BinaryWriter w, Vector2 v)
     {
