@@ -52,7 +52,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>What shadows and particles cost; an automatic setting steps down through <see cref="RenderQuality.Observe"/>.</summary>
-    public RenderQuality Quality { get; }
+    public RenderQuality Quality { get; set; }
 
     /// <summary>Half the side, in units, of the patch ahead of the camera that the sun's shadow map covers.</summary>
     public const float ShadowExtent = 34f;

@@ -113,14 +113,23 @@ internal sealed class UiRenderer
                 }
                 break;
             case Button button:
-                DrawButton(button, rect, scale, input);
+                DrawButton(button, rect, scale, input, layout.FocusVisible && layout.Focused == button);
                 break;
         }
     }
 
-    private void DrawButton(Button b, Rectangle rect, float scale, InputState input)
+    private void DrawButton(Button b, Rectangle rect, float scale, InputState input, bool focused)
     {
         var color = b.Color;
+        if (focused)
+        {
+            // The focus ring: a white band with a dark edge, clear of the button on any background.
+            float gap = 5 * scale, width = MathF.Max(3f, 5 * scale);
+            var ring = new Rectangle(rect.X - gap - width, rect.Y - gap - width, rect.Width + 2 * (gap + width), rect.Height + 2 * (gap + width));
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 8, width + 2 * scale, new Raylib_cs.Color(20, 24, 32, 230));
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 8, width, Raylib_cs.Color.White);
+            color = color.Lerp(Engine.Rendering.Color.White, 0.2f);
+        }
         if (!b.Interactable)
         {
             color = color.Lerp(new Engine.Rendering.Color(128, 128, 128, color.A), 0.6f);

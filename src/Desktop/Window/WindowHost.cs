@@ -6,13 +6,14 @@ using PedalBridge.Desktop.Rendering;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Storage;
+using PedalBridge.Game.state;
 using Raylib_cs;
 
 namespace PedalBridge.Desktop.Window;
 
 /// <summary>
 /// The desktop window around a <see cref="GameSession"/>: each <see cref="RunFrame"/> measures the real
-/// frame time, runs one engine frame with it, handles the host's own keys (Esc: main menu, or quit from it; F11) and draws. Opens
+/// frame time, runs one engine frame with it, handles the host's own keys (Esc that no screen took: main menu, or quit from it; F11 full screen) and the stored display settings, and draws. Opens
 /// the sound device when there is one. Dispose closes everything it opened.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -28,6 +29,9 @@ public sealed class WindowHost : IDisposable
     private readonly SceneRenderer renderer;
     private readonly RaylibAudioBackend? audio;
     private long lastFrameAt;
+    private bool appliedFullScreen;
+    private int appliedSize = DisplaySettings.DefaultWindowSize;
+    private QualitySetting appliedQuality;
     private int frameRate;
     private bool disposed;
 
@@ -59,7 +63,10 @@ public sealed class WindowHost : IDisposable
         this.frameRate = frameRate;
         Raylib.SetTargetFPS(TargetFrameRate());
 
-        renderer = new SceneRenderer(RenderQuality.FromOption(session.Options.Quality));
+        appliedQuality = DisplaySettings.Quality(World.Store);
+        string? stored = appliedQuality switch { QualitySetting.High => "high", QualitySetting.Low => "low", _ => null };
+        // --quality wins over the stored setting for the run.
+        renderer = new SceneRenderer(RenderQuality.FromOption(session.Options.Quality ?? stored));
         audio = RaylibAudioBackend.TryOpen();
         World.Audio.Backend = audio is null ? new SilentAudioBackend() : audio;
         if (audio is null)
@@ -197,7 +204,8 @@ public sealed class WindowHost : IDisposable
     private void HandleHostKeys()
     {
         var input = World.Input;
-        if (input.KeyPressed(Key.Escape))
+        // Esc the screen used itself (a pause, a panel's BACK, a key being bound) is not the host's.
+        if (input.KeyPressed(Key.Escape) && !World.Ui.KeysTaken && !World.Paused)
         {
             // Esc steps back to the main menu, and from the main menu out of the game.
             if (World.ActiveScene?.Name == MainMenuScene)
@@ -209,18 +217,42 @@ public sealed class WindowHost : IDisposable
                 World.Scenes.LoadScene(MainMenuScene);
             }
         }
-        if (input.KeyPressed(Key.F11))
+        if (input.KeyPressed(Key.F11) && !World.Ui.KeysTaken)
         {
-            ToggleFullScreen();
+            DisplaySettings.Toggle(World.Store, DisplaySettings.FullScreenKey);
+        }
+        ApplyDisplay();
+    }
+
+    /// <summary>Puts the stored display settings on the window whenever they differ from what it shows.</summary>
+    private void ApplyDisplay()
+    {
+        var store = World.Store;
+        bool full = DisplaySettings.FullScreen(store);
+        int size = DisplaySettings.WindowSize(store);
+        if (full != appliedFullScreen || (!full && size != appliedSize))
+        {
+            appliedFullScreen = full;
+            appliedSize = size;
+            SetFullScreen(full, DisplaySettings.WindowSizes[size]);
+        }
+        var quality = DisplaySettings.Quality(store);
+        if (session.Options.Quality is null && quality != appliedQuality)
+        {
+            appliedQuality = quality;
+            renderer.Quality = RenderQuality.FromOption(quality switch { QualitySetting.High => "high", QualitySetting.Low => "low", _ => null });
         }
     }
 
-    private static void ToggleFullScreen()
+    private static void SetFullScreen(bool full, (int Width, int Height) windowed)
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
+        }
+        if (!full)
+        {
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
             return;
         }
         // Full screen keeps the window's size unless it is first made the monitor's.

@@ -54,6 +54,9 @@ public sealed class UiLayout
     /// <summary>Reference pixels to window pixels.</summary>
     public float ScaleFactor => MathF.Min(ScreenSize.X / ReferenceWidth, ScreenSize.Y / ReferenceHeight) * scale;
 
+    /// <summary>Whether the Left and Right keys move the focus; a screen that steps something with them turns it off until the next scene.</summary>
+    public bool HorizontalKeysMoveFocus { get; set; } = true;
+
     /// <summary>The button the keyboard and pad act on; null until they first move it on a screen.</summary>
     public Button? Focused { get; private set; }
 
@@ -253,10 +256,10 @@ public sealed class UiLayout
         var held =
             input.KeyHeld(Key.Up) || input.PadHeld(PadButton.DpadUp) || stick.Y < -StickThreshold ? Direction.Up
             : input.KeyHeld(Key.Down) || input.PadHeld(PadButton.DpadDown) || stick.Y > StickThreshold ? Direction.Down
-            : input.KeyHeld(Key.Left) || input.PadHeld(PadButton.DpadLeft) || stick.X < -StickThreshold ? Direction.Left
-            : input.KeyHeld(Key.Right) || input.PadHeld(PadButton.DpadRight) || stick.X > StickThreshold ? Direction.Right
+            : (HorizontalKeysMoveFocus && input.KeyHeld(Key.Left)) || input.PadHeld(PadButton.DpadLeft) || stick.X < -StickThreshold ? Direction.Left
+            : (HorizontalKeysMoveFocus && input.KeyHeld(Key.Right)) || input.PadHeld(PadButton.DpadRight) || stick.X > StickThreshold ? Direction.Right
             : Direction.None;
-        bool fresh = input.KeyPressed(Key.Up) || input.KeyPressed(Key.Down) || input.KeyPressed(Key.Left) || input.KeyPressed(Key.Right)
+        bool fresh = input.KeyPressed(Key.Up) || input.KeyPressed(Key.Down) || (HorizontalKeysMoveFocus && (input.KeyPressed(Key.Left) || input.KeyPressed(Key.Right)))
             || input.PadPressed(PadButton.DpadUp) || input.PadPressed(PadButton.DpadDown) || input.PadPressed(PadButton.DpadLeft) || input.PadPressed(PadButton.DpadRight);
         if (held != heldDirection || (fresh && held != Direction.None))
         {
@@ -424,5 +427,6 @@ public sealed class UiLayout
         capture = null;
         Focused = null;
         heldDirection = Direction.None;
+        HorizontalKeysMoveFocus = true;
     }
 }

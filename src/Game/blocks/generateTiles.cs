@@ -1,7 +1,6 @@
 using System.Numerics;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
-using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Game.level;
 using PedalBridge.Game.rider;
@@ -55,12 +54,12 @@ public sealed class generateTiles : Component
         {
             return;
         }
-        // Space is a desktop player's second finger: holding it lays the bridge as the button does.
-        if (Input.PointerHeld || Input.KeyHeld(Key.Space))
+        // The hold key (Space unless rebound) and the pad's A are a desktop player's second finger.
+        if (state.Controls.Holding(Input, Store))
         {
             isHoldingClick = true;
         }
-        else if (Input.PointerReleased || Input.KeyReleased(Key.Space))
+        else if (state.Controls.LetGo(Input, Store))
         {
             isHoldingClick = false;
         }

@@ -1,6 +1,5 @@
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
-using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.shop;
 using PedalBridge.Game.state;
@@ -117,11 +116,7 @@ public sealed class GameLogic : Component
 
     protected override void Update()
     {
-        // R on the retry screen is its button, for a player whose hands are on the keys.
-        if (retry_canvas.ActiveSelf && Input.KeyPressed(Key.R))
-        {
-            retry_btn();
-        }
+        // The restart key (R unless rebound) on the retry screen is its button: the pause menu reads it.
         if (alldone)
         {
             return;

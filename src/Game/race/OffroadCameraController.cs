@@ -78,6 +78,9 @@ public sealed class OffroadCameraController : Component
 
     public void SetPoint3Camera() => camType = CamType.Point3;
 
+    /// <summary>Degrees a second the orbit turns with the right stick fully over.</summary>
+    public const float StickSpeed = 120f;
+
     private void DoFreeCam(bool Rotating)
     {
         float dt = Clock.DeltaTime;
@@ -86,6 +89,10 @@ public sealed class OffroadCameraController : Component
             rotX += Input.GetAxis("Mouse X") * MouseSpeed;
             rotY -= Input.GetAxis("Mouse Y") * MouseSpeed;
         }
+        // The pad's right stick orbits as a mouse drag does: a full lean turns the view at StickSpeed degrees a second.
+        var stick = Input.RightStick;
+        rotX += stick.X * StickSpeed * dt;
+        rotY += stick.Y * StickSpeed * dt;
         if (Rotating)
         {
             rotX += dt * RotatingSpeed;

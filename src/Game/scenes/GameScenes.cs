@@ -91,7 +91,7 @@ public static class GameScenes
         new("shop_button", "SHOP", () => world.Scenes.LoadScene(Names.ShopScene)),
         new("runner_button", "SHAPE RUNNER", () => world.Scenes.LoadScene(Names.RunnerScene)),
         new("offroad_button", "BUGGY", () => world.Scenes.LoadScene(Names.OffroadScene)),
-        new(GhostSetting.ButtonName, GhostSetting.Caption(world.Store), () => GhostSetting.Toggle(world)),
+        new(SettingsButton, "SETTINGS", () => OpenSettings(world)),
         new(QuitButton, "QUIT", world.Quit, Color: Palette.UiRed),
     ];
 
@@ -100,6 +100,17 @@ public static class GameScenes
 
     /// <summary>Name of the main menu's Quit button (Esc on the menu does the same).</summary>
     public const string QuitButton = "quit_button";
+
+    public const string SettingsButton = "settings_button";
+
+    /// <summary>The main menu's small sound switch; the volumes are on the settings screen.</summary>
+    public const string MuteButton = "mute_button";
+
+    private static void OpenSettings(GameWorld world)
+    {
+        var scene = world.ActiveScene;
+        scene?.FindObjectOfType<MenuSettings>()?.Settings.Open(scene.Find(SettingsButton)?.GetComponent<Engine.Ui.Button>());
+    }
 
     private static void BuildMainMenu(Scene scene)
     {
@@ -128,8 +139,21 @@ public static class GameScenes
             }
             y += height + gap;
         }
-        SoundSettingsPanel.Build(canvas, scene.World);
+        Engine.Ui.Button mute = null!;
+        mute = UiKit.Button(canvas, MuteButton, MuteText(world), UiKit.BottomRight, new Vector2(-20, -20), () =>
+        {
+            SoundSettings.ToggleMute(world);
+            mute.Text = MuteText(world);
+        }, new Vector2(220, 56), Palette.UiGreen);
+        mute.TextColor = Palette.UiText;
+        mute.FontSize = 26;
+        canvas.GameObject.AddComponent(new MenuSettings
+        {
+            Settings = SettingsPanel.Build(scene, 50, () => mute.Text = MuteText(world)),
+        });
     }
+
+    private static string MuteText(GameWorld world) => SoundSettings.Muted(world.Store) ? "SOUND: OFF" : "SOUND: ON";
 
     private static void BuildShop(Scene scene) => ShopBuilder.Build(scene);
 

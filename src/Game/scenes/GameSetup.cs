@@ -35,6 +35,9 @@ public static class GameSetup
         RaceState.Reset();
         world.Random.Reseed(launch.Seed);
         SoundSettings.Apply(world);
+        DisplaySettings.Apply(world);
+        // A replay puts its own stored settings back before its level opens: its buttons are laid out at its scale.
+        world.Scenes.SceneActivating += _ => DisplaySettings.Apply(world);
         world.Analytics = new LocalAnalytics();
         if (world.Scenes.BuildList.Count == 0)
         {

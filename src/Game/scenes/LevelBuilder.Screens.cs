@@ -96,6 +96,10 @@ public static partial class LevelBuilder
         Bind(s.RetryShopButton, gl.open_shop);
         Bind(s.LevelsButton, gl.open_levels);
         Bind(s.GhostButton, gl.race_ghost);
+        // Enter or the pad's A with nothing focused yet presses the screen's main button.
+        s.StartButton.FocusFirst = true;
+        s.NextButton.FocusFirst = true;
+        s.RetryButton.FocusFirst = true;
         info.StartButton = s.StartButton;
         info.NextButton = s.NextButton;
         info.RetryButton = s.RetryButton;

@@ -133,6 +133,8 @@ public static partial class LevelBuilder
             celebration_sound = SoundBank.Celebration,
         });
         BindButtons(screens, gl, info);
+        // A restart is a retry: it throws the race away and banks nothing, so it is not offered once the race is decided.
+        PausePanel.Build(scene, () => !GameLogic.level_succeded, gl.retry_btn);
         var recorder = logic.AddComponent(new RaceRecorder { RaceName = entry.RaceName(scene.Name) });
         // Added while the end screen is hidden, so it first fills in when the race is decided.
         screens.End.GameObject.AddComponent(new FinishPanel

@@ -71,6 +71,7 @@ public static class OffroadBuilder
         canvas.GameObject.AddComponent(new CamTypeButtons { camera = orbit, buttons = buttons, marks = marks, plain = Palette.Ui });
         var world = scene.World;
         var back = UiKit.Button(canvas, "back_button", "BACK", UiKit.TopLeft, new Vector2(24, 22), () => world.Scenes.LoadScene(Names.MainMenuScene), new Vector2(180, 64), Palette.UiGreen);
+        back.Cancel = true;
         back.TextColor = Palette.UiText;
     }
 

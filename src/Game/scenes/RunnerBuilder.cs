@@ -267,6 +267,9 @@ public static class RunnerBuilder
 
         startButton.AddListener(manager.StartButton);
         restart.AddListener(manager.RestartButton);
+        startButton.FocusFirst = true;
+        restart.FocusFirst = true;
+        PausePanel.Build(scene, () => !manager.gameIsOver, manager.RestartButton);
         audioButton.AddListener(manager.AudioButton);
         reward.AddListener(rewardButton.AddReward);
     }

@@ -106,6 +106,11 @@ public static class ShopBuilder
         left.AddListener(() => shop.Ui_change("left"));
         right.AddListener(() => shop.Ui_change("right"));
         back.AddListener(shop.back);
+        // The Left and Right keys step the carousel (the shop reads them itself); Up, Down, Tab and the pad move the focus.
+        left.PadShortcuts.Add(Engine.Input.PadButton.LeftShoulder);
+        right.PadShortcuts.Add(Engine.Input.PadButton.RightShoulder);
+        purchase.FocusFirst = true;
+        back.Cancel = true;
     }
 
     private static void Upgrade(Panel panel, string title, int row, UpgradeButton upgrade)

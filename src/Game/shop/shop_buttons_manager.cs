@@ -57,6 +57,8 @@ public sealed class shop_buttons_manager : Component
 
     protected override void LateUpdate()
     {
+        // Left and Right step the carousel here, so they do not move the focus ring too (the layout forgets it with the scene).
+        World.Ui.HorizontalKeysMoveFocus = false;
         int money = Store.GetInt(StoreKeys.Coins);
         if (money != shownMoney)
         {

@@ -156,13 +156,14 @@ public sealed class GhostTests : IDisposable
     public void MenuSwitch_TurnsGhostsOffAndOn_InTheStoredProgress()
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
-        var button = game.Scene.Find("ghost_button")!.GetComponent<Button>()!;
-        Assert.Equal("GHOSTS: ON", button.Text);
+        game.Scene.Find(GameScenes.SettingsButton)!.GetComponent<Button>()!.Click();
+        var button = game.Scene.Find("settings_ghosts")!.GetComponent<Button>()!;
+        Assert.Equal("ON", button.Text);
 
         button.Click();
-        Assert.Equal((1, "GHOSTS: OFF"), (game.Store.GetInt(GhostSetting.Key), button.Text));
+        Assert.Equal((1, "OFF"), (game.Store.GetInt(GhostSetting.Key), button.Text));
         button.Click();
-        Assert.Equal((0, "GHOSTS: ON"), (game.Store.GetInt(GhostSetting.Key), button.Text));
+        Assert.Equal((0, "ON"), (game.Store.GetInt(GhostSetting.Key), button.Text));
     }
 
     [Fact]

@@ -96,19 +96,19 @@ public class SceneSwitchTests
         }
         Assert.True(rects[^1].Y + rects[^1].Height <= UiLayout.ReferenceHeight);
 
-        // The sound settings sit in a corner of their own, clear of the column and on the screen.
-        var panel = game.World.Ui.RectOf(game.Scene.Find(SoundSettingsPanel.Name)!.GetComponent<Panel>()!);
+        // The sound switch sits in a corner of its own, clear of the column and on the screen.
+        var panel = game.World.Ui.RectOf(game.Scene.Find(GameScenes.MuteButton)!.GetComponent<Button>()!);
         foreach (var r in rects)
         {
             bool apart = r.X + r.Width <= panel.X || panel.X + panel.Width <= r.X || r.Y + r.Height <= panel.Y || panel.Y + panel.Height <= r.Y;
-            Assert.True(apart, $"the sound settings overlap the button at {r}");
+            Assert.True(apart, $"the sound switch overlaps the button at {r}");
         }
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= UiLayout.ReferenceWidth && panel.Y + panel.Height <= UiLayout.ReferenceHeight);
     }
 
-    /// <summary>The menu's column of buttons, top to bottom, without the sound settings' own buttons.</summary>
+    /// <summary>The menu's column of buttons, top to bottom: the shown ones but the sound switch (the settings panel is hidden).</summary>
     private static List<Button> MenuColumn(GameFixture game) =>
-        game.Scene.All<Button>().Where(b => b.Transform.Parent?.GameObject.Name != SoundSettingsPanel.Name).ToList();
+        game.Scene.All<Button>().Where(b => b.IsActiveAndEnabled && b.GameObject.Name != GameScenes.MuteButton).ToList();
 
     [Theory]
     [InlineData("main_menu", Names.MainMenuScene)]

@@ -1,6 +1,7 @@
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.runner;
+using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.Tests.state;
@@ -46,6 +47,7 @@ public class SoundSettingsTests
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
         game.Frames(1);
+        Click(game, GameScenes.SettingsButton);
 
         for (int i = 0; i < presses; i++)
         {

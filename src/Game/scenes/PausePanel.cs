@@ -1,0 +1,52 @@
+using System.Numerics;
+using PedalBridge.Engine.Core;
+using PedalBridge.Game.content;
+using PedalBridge.Game.level;
+
+namespace PedalBridge.Game.scenes;
+
+/// <summary>The pause panel of a race or the runner: RESUME, RESTART, SETTINGS, MAIN MENU over the stopped scene, hidden until paused.</summary>
+public static class PausePanel
+{
+    public const string Name = "pause_canvas";
+    public const string ResumeButton = "pause_resume";
+    public const string RestartButton = "pause_restart";
+    public const string SettingsButton = "pause_settings";
+    public const string MainMenuButton = "pause_main_menu";
+
+    /// <summary>Drawn over every other screen of the scene; the settings panel opens over it.</summary>
+    public const int Order = 40;
+
+    public static PauseMenu Build(Scene scene, Func<bool> canRestart, Action restart)
+    {
+        var canvas = UiKit.Canvas(scene, Name, Palette.UiDark.WithAlpha(140), Order);
+        canvas.Modal = true;
+        UiKit.Box(canvas, "pause_card", UiKit.Center, new Vector2(0, 20), new Vector2(440, 500), Palette.UiDark.WithAlpha(220), 0.12f);
+        UiKit.Label(canvas, "paused_text", "PAUSED", UiKit.Center, new Vector2(0, -180), 72, new Vector2(500, 90));
+        var resume = UiKit.Button(canvas, ResumeButton, "RESUME", UiKit.Center, new Vector2(0, -70), null, new Vector2(340, 80));
+        resume.Cancel = true;
+        resume.FocusFirst = true;
+        var again = UiKit.Button(canvas, RestartButton, "RESTART", UiKit.Center, new Vector2(0, 26), null, new Vector2(340, 72), Palette.UiGreen);
+        var settingsButton = UiKit.Button(canvas, SettingsButton, "SETTINGS", UiKit.Center, new Vector2(0, 114), null, new Vector2(340, 72), Palette.UiGreen);
+        var menuButton = UiKit.Button(canvas, MainMenuButton, "MAIN MENU", UiKit.Center, new Vector2(0, 202), null, new Vector2(340, 72), Palette.UiRed);
+        again.TextColor = Palette.UiText;
+        settingsButton.TextColor = Palette.UiText;
+        menuButton.TextColor = Palette.UiText;
+
+        var menu = scene.CreateObject("pause_menu").AddComponent(new PauseMenu
+        {
+            panel = canvas,
+            resume = resume,
+            restart = again,
+            canRestart = canRestart,
+            restartRun = restart,
+        });
+        var settings = SettingsPanel.Build(scene, Order + 10, menu.Bind);
+        resume.AddListener(menu.Resume);
+        again.AddListener(menu.Restart);
+        settingsButton.AddListener(() => settings.Open(settingsButton));
+        menuButton.AddListener(menu.MainMenu);
+        canvas.GameObject.SetActive(false);
+        return menu;
+    }
+}
