@@ -71,11 +71,14 @@ public sealed class GameWorld
 
     private readonly List<AudioSource> pausedSources = [];
     private bool paused;
+    private bool soundsToPause;
 
     /// <summary>
     /// A paused world runs only the input snapshot and its screen buttons each frame (a pause panel's):
     /// no starts, physics, steps, timed calls or routines, game and real time stand still, and the
-    /// sounds that were playing wait, to go on from where they stopped. Opening a scene unpauses.
+    /// sounds that were playing wait, to go on from where they stopped. Pausing takes hold at the end
+    /// of the frame it is asked in (the rest of that frame still runs, and may still start a sound);
+    /// resuming at once. Opening a scene unpauses.
     /// </summary>
     public bool Paused
     {
@@ -87,20 +90,9 @@ public sealed class GameWorld
                 return;
             }
             paused = value;
+            soundsToPause = value;
             if (value)
             {
-                pausedSources.Clear();
-                foreach (var s in Audio.Playing)
-                {
-                    if (s.IsPlaying)
-                    {
-                        pausedSources.Add(s);
-                    }
-                }
-                foreach (var s in pausedSources)
-                {
-                    s.Pause();
-                }
                 return;
             }
             foreach (var s in pausedSources)
@@ -111,6 +103,28 @@ public sealed class GameWorld
                 }
             }
             pausedSources.Clear();
+        }
+    }
+
+    /// <summary>Before the frame's sound goes out: the sounds playing when a pause was asked wait.</summary>
+    private void PauseSounds()
+    {
+        if (!soundsToPause)
+        {
+            return;
+        }
+        soundsToPause = false;
+        pausedSources.Clear();
+        foreach (var s in Audio.Playing)
+        {
+            if (s.IsPlaying)
+            {
+                pausedSources.Add(s);
+            }
+        }
+        foreach (var s in pausedSources)
+        {
+            s.Pause();
         }
     }
 
@@ -138,6 +152,7 @@ public sealed class GameWorld
 
         if (frozen)
         {
+            PauseSounds();
             Audio.EndFrame();
             FrameEnding?.Invoke();
             Scenes.EndOfFrame();
@@ -176,6 +191,7 @@ public sealed class GameWorld
             scene.RunDestroys();
             lap.End((int)FramePhase.Destroys);
         }
+        PauseSounds();
         Audio.EndFrame();
         lap.End((int)FramePhase.Sound);
         FrameEnding?.Invoke();

@@ -365,7 +365,8 @@ public sealed class UiLayout
         {
             return Step(from, direction == Direction.Next);
         }
-        var at = RectOf(from).Center;
+        var fromRect = RectOf(from);
+        var at = fromRect.Center;
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in reachable)
@@ -374,7 +375,9 @@ public sealed class UiLayout
             {
                 continue;
             }
-            var d = RectOf(b).Center - at;
+            var rect = RectOf(b);
+            var d = rect.Center - at;
+            bool vertical = direction is Direction.Up or Direction.Down;
             (float along, float across) = direction switch
             {
                 Direction.Up => (-d.Y, MathF.Abs(d.X)),
@@ -386,8 +389,12 @@ public sealed class UiLayout
             {
                 continue;
             }
-            // Straight ahead wins over a nearer button off to the side.
-            float score = along + across * 2;
+            // A button in line with this one (their spans across the move overlap) wins over any off to
+            // the side: the nearest in line, then the nearest at a slant.
+            bool inLine = vertical
+                ? rect.X < fromRect.X + fromRect.Width && fromRect.X < rect.X + rect.Width
+                : rect.Y < fromRect.Y + fromRect.Height && fromRect.Y < rect.Y + rect.Height;
+            float score = (inLine ? 0 : 1e6f) + along + across * (inLine ? 0.01f : 2f);
             if (score < bestScore)
             {
                 best = b;

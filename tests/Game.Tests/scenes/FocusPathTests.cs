@@ -1,0 +1,176 @@
+using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Ui;
+using PedalBridge.Game.level;
+using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
+
+namespace PedalBridge.Game.Tests.scenes;
+
+/// <summary>Every screen played with the keyboard alone: the focus ring's path and what Enter and Esc do there.</summary>
+public class FocusPathTests
+{
+    [Fact]
+    public void MainMenu_DownMovesTheRingDownTheColumn_EnterOpensTheFocusedEntry()
+    {
+        var game = new GameFixture(startScene: Names.MainMenuScene);
+        game.Frames(1);
+
+        var path = Keys(game, Key.Down, Key.Down, Key.Down, Key.Up);
+        Assert.Equal(["play_button", "shop_button", "runner_button", "shop_button"], path);
+
+        Tap(game, Key.Enter);
+        game.Frames(2);
+        Assert.Equal(Names.ShopScene, game.Scene.Name);
+    }
+
+    [Fact]
+    public void MainMenu_Settings_OpensWithTheRingOnItsFirstSwitch_EscClosesItBackOntoSettings_AndEscAgainIsLeftToTheHost()
+    {
+        var game = new GameFixture(startScene: Names.MainMenuScene);
+        game.Frames(1);
+        game.World.Ui.Focus(game.Scene.Find(GameScenes.SettingsButton)!.GetComponent<Button>());
+        Tap(game, Key.Enter);
+        game.Frames(1);
+        Assert.Equal("settings_full_screen", game.World.Ui.Focused?.GameObject.Name);
+
+        Assert.Equal(["settings_window_size", "settings_quality", "ui_scale_down"], Keys(game, Key.Down, Key.Down, Key.Down));
+        Tap(game, Key.Enter);
+        game.Frames(1);
+        Assert.Equal(DisplaySettings.DefaultUiScale - DisplaySettings.UiScaleStep, DisplaySettings.UiScale(game.Store));
+        Assert.Equal(0.75f, game.World.Ui.Scale);
+
+        Assert.True(Tap(game, Key.Escape));
+        Assert.False(game.Scene.FindObjectOfType<MenuSettings>()!.Settings.IsOpen);
+        Assert.Equal(GameScenes.SettingsButton, game.World.Ui.Focused?.GameObject.Name);
+        // With the panel shut, Esc on the menu is not the buttons': the window quits on it.
+        Assert.False(Tap(game, Key.Escape));
+    }
+
+    [Fact]
+    public void RaceStart_EnterStarts_AndTheEndPanelsNextIsPressedByEnter()
+    {
+        var game = new GameFixture(levelJson: GameFixture.FlatLevel(finish: 60));
+        game.Frames(1);
+        Tap(game, Key.Enter);
+        game.Frames(1);
+        Assert.True(GameLogic.gameStarted);
+
+        game.RunUntil(() => game.Logic.alldone, 60);
+        var level = game.Scene;
+        Tap(game, Key.Space);
+        game.Frames(3);
+        Assert.NotSame(level, game.Scene);
+    }
+
+    [Fact]
+    public void PausePanel_RingStartsOnResume_DownReachesEachChoice_AndNothingBehindThePanel()
+    {
+        var game = new GameFixture(level: "classic01");
+        game.Frames(1);
+        Tap(game, Key.Escape);
+        Assert.Equal(PausePanel.ResumeButton, game.World.Ui.Focused?.GameObject.Name);
+
+        var path = Keys(game, Key.Down, Key.Down, Key.Down, Key.Down, Key.Tab);
+        Assert.Equal([PausePanel.RestartButton, PausePanel.SettingsButton, PausePanel.MainMenuButton, PausePanel.MainMenuButton, PausePanel.ResumeButton], path);
+    }
+
+    [Fact]
+    public void Shop_TabVisitsItsButtons_LeftAndRightStepTheBikes_EscGoesBack()
+    {
+        var game = new GameFixture(startScene: Names.ShopScene);
+        game.Frames(2);
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 8; i++)
+        {
+            Tap(game, Key.Tab);
+            seen.Add(game.World.Ui.Focused?.GameObject.Name);
+        }
+        Assert.Superset(new HashSet<string?> { "purchase_btn", "back_button", "left_btn", "right_btn" }, seen);
+
+        var focused = game.World.Ui.Focused;
+        Tap(game, Key.Right);
+        Assert.Same(focused, game.World.Ui.Focused);
+
+        Tap(game, Key.Escape);
+        game.Frames(2);
+        Assert.Equal(Names.MainMenuScene, game.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(Names.RunnerScene)]
+    [InlineData(Names.OffroadScene)]
+    public void RunnerAndBuggy_EnterPressesTheirFirstButton_EscStepsBack(string scene)
+    {
+        var game = new GameFixture(startScene: scene);
+        game.Frames(2);
+        Tap(game, Key.Enter);
+        Assert.NotNull(game.World.Ui.Focused);
+        int clicks = game.World.Ui.Focused!.Clicks;
+        Assert.Equal(1, clicks);
+
+        Tap(game, Key.Escape);
+        game.Frames(2);
+        if (scene == Names.RunnerScene)
+        {
+            // A run under way pauses; its panel's MAIN MENU leaves.
+            Assert.True(game.World.Paused);
+            Assert.Equal(["pause_restart", "pause_settings", "pause_main_menu"], Keys(game, Key.Down, Key.Down, Key.Down));
+            Tap(game, Key.Enter);
+            game.Frames(2);
+        }
+        Assert.Equal(Names.MainMenuScene, game.Scene.Name);
+    }
+
+    [Fact]
+    public void Pad_DpadAndStickMoveTheRing_APresses_BStepsBack()
+    {
+        var game = new GameFixture(startScene: Names.MainMenuScene);
+        game.Input.PadConnected = true;
+        game.Frames(1);
+        Pad(game, PadButton.DpadDown);
+        Pad(game, PadButton.DpadDown);
+        Assert.Equal("shop_button", game.World.Ui.Focused?.GameObject.Name);
+        game.Input.LeftStick = new System.Numerics.Vector2(0, 0.9f);
+        game.Frames(1);
+        game.Input.LeftStick = default;
+        game.Frames(1);
+        Assert.Equal("runner_button", game.World.Ui.Focused?.GameObject.Name);
+        Assert.Equal(InputDevice.Pad, game.World.Ui.LastDevice);
+        Assert.True(game.World.Ui.FocusVisible);
+
+        game.World.Ui.Focus(game.Scene.Find(GameScenes.SettingsButton)!.GetComponent<Button>());
+        Pad(game, PadButton.A);
+        Assert.True(game.Scene.FindObjectOfType<MenuSettings>()!.Settings.IsOpen);
+        Pad(game, PadButton.B);
+        Assert.False(game.Scene.FindObjectOfType<MenuSettings>()!.Settings.IsOpen);
+    }
+
+    private static List<string?> Keys(GameFixture game, params Key[] keys)
+    {
+        var path = new List<string?>();
+        foreach (var k in keys)
+        {
+            Tap(game, k);
+            path.Add(game.World.Ui.Focused?.GameObject.Name);
+        }
+        return path;
+    }
+
+    /// <summary>One quick press, held for a frame and let go in the next; whether the screen's buttons took it.</summary>
+    private static bool Tap(GameFixture game, Key key)
+    {
+        game.Input.TapKey(key);
+        game.Frames(1);
+        bool taken = game.World.Ui.KeysTaken;
+        game.Frames(1);
+        return taken || game.World.Ui.KeysTaken;
+    }
+
+    private static void Pad(GameFixture game, PadButton button)
+    {
+        game.Input.PadHeld.Add(button);
+        game.Frames(1);
+        game.Input.PadHeld.Remove(button);
+        game.Frames(1);
+    }
+}
