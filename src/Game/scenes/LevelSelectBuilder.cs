@@ -57,6 +57,7 @@ public static class LevelSelectBuilder
 
         var back = UiKit.Button(canvas, BackButton, "BACK", UiKit.BottomLeft, new Vector2(40, -26), () => world.Scenes.LoadScene(Names.MainMenuScene), new Vector2(220, 64), Palette.UiRed);
         back.TextColor = Palette.UiText;
+        back.Cancel = true;
     }
 
     /// <summary>

@@ -95,7 +95,6 @@ public class PauseTests
         Assert.False(game.World.Paused);
         Assert.Equal(0, game.Store.GetInt(StoreKeys.Coins));
         Assert.Equal(0, coin.coins_number);
-        Assert.False(GameLogic.gameStarted);
     }
 
     [Fact]

@@ -15,8 +15,8 @@ public class FocusPathTests
         var game = new GameFixture(startScene: Names.MainMenuScene);
         game.Frames(1);
 
-        var path = Keys(game, Key.Down, Key.Down, Key.Down, Key.Up);
-        Assert.Equal(["play_button", "shop_button", "runner_button", "shop_button"], path);
+        var path = Keys(game, Key.Down, Key.Down, Key.Down, Key.Up, Key.Down);
+        Assert.Equal(["play_button", "levels_button", "shop_button", "levels_button", "shop_button"], path);
 
         Tap(game, Key.Enter);
         game.Frames(2);
@@ -122,11 +122,27 @@ public class FocusPathTests
     }
 
     [Fact]
+    public void LevelSelect_ArrowsWalkTheCardGrid_EscGoesBack()
+    {
+        var game = new GameFixture(startScene: Names.LevelSelectScene, store: s => s.SetInt(StoreKeys.LevelIndex, 15));
+        game.Frames(2);
+        var first = Keys(game, Key.Right)[0];
+        Assert.NotNull(first);
+        var next = Keys(game, Key.Right, Key.Down);
+        Assert.All(next, name => Assert.NotEqual(first, name));
+
+        Tap(game, Key.Escape);
+        game.Frames(2);
+        Assert.Equal(Names.MainMenuScene, game.Scene.Name);
+    }
+
+    [Fact]
     public void Pad_DpadAndStickMoveTheRing_APresses_BStepsBack()
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
         game.Input.PadConnected = true;
         game.Frames(1);
+        Pad(game, PadButton.DpadDown);
         Pad(game, PadButton.DpadDown);
         Pad(game, PadButton.DpadDown);
         Assert.Equal("shop_button", game.World.Ui.Focused?.GameObject.Name);
