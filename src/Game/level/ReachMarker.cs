@@ -5,6 +5,7 @@ using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
+using PedalBridge.Game.platform;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.state;
 
@@ -13,7 +14,7 @@ namespace PedalBridge.Game.level;
 /// <summary>
 /// Teaches how long to hold: while the player lays a ramp, a line across the course shows where the
 /// ramp laid so far will bring the bike down, short of the far edge in red and past it in green (time
-/// to let go). After the release it stays where it stood until the bike comes down there. It only
+/// to let go). After the release it stays where it stood until the bike comes down. It only
 /// shows, so a hold does what it always did; how far to hold is still the player's to judge.
 /// </summary>
 public sealed class ReachMarker : Component
@@ -22,6 +23,9 @@ public sealed class ReachMarker : Component
     public generateTiles tiles = null!;
 
     public Rigidbody bike = null!;
+
+    /// <summary>The riding bike's kit, whose wheels tell when the flight is over.</summary>
+    public KitBike kit = null!;
 
     /// <summary>The line's look, on a child of this object; hidden while no ramp is being laid.</summary>
     public MeshRenderer look = null!;
@@ -54,6 +58,7 @@ public sealed class ReachMarker : Component
 
     private Vector3 tip;
     private bool haveTip;
+    private bool flown;
     private Color shownColor;
     private bool firstLevel;
 
@@ -81,10 +86,21 @@ public sealed class ReachMarker : Component
             ReachX = Reach(tip, speed, -Physics.Gravity.Y, tiles.counter);
             haveTip = true;
         }
-        // Once let go, the verdict stays where it was until the bike has come down there.
-        if (!haveTip || (!holding && bike.Position.X > MathF.Max(ReachX, tip.X)))
+        // Once let go, the verdict stays where it was until the bike has come down: at the line, or
+        // back on its wheels after leaving the ramp's top.
+        bool grounded = kit.FrontWheel?.IsGrounded == true || kit.RearWheel?.IsGrounded == true;
+        if (holding || bike.Position.X < tip.X)
+        {
+            flown = false;
+        }
+        else if (!grounded)
+        {
+            flown = true;
+        }
+        if (!haveTip || (!holding && (bike.Position.X > MathF.Max(ReachX, tip.X) || (flown && grounded))))
         {
             haveTip = false;
+            flown = false;
             Show(false);
             return;
         }

@@ -238,6 +238,7 @@ public static partial class LevelBuilder
         {
             tiles = player.GetComponent<blocks.generateTiles>()!,
             bike = player.GetComponent<Rigidbody>()!,
+            kit = player.GetComponent<KitBike>()!,
             look = look,
             gaps = gaps,
             releaseText = release,
