@@ -1,4 +1,8 @@
+using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Storage;
 using PedalBridge.Game.replay;
+using PedalBridge.Game.scenes;
+using PedalBridge.Game.state;
 using PedalBridge.Game.Tests.scenes;
 
 namespace PedalBridge.Game.Tests.replay;
@@ -17,6 +21,32 @@ public class ReplayPlaybackTests
         Assert.Equal(0, status);
         Assert.Contains("played as recorded", line);
         Assert.DoesNotContain('\n', line);
+    }
+
+    /// <summary>A race opened by the retry button rides without its start screen, and so does its playback.</summary>
+    [Fact]
+    public void Playback_OfARetriedRace_PlaysAsRecorded()
+    {
+        RaceState.Reset();
+        var world = new GameWorld(new ProgressStore(), 1);
+        using var recorder = new RaceRecorder(world);
+        var ended = new List<Replay>();
+        recorder.RaceEnded += (r, _) => ended.Add(r);
+        GameSetup.Install(world, new GameLaunch(StartScene: "1", Seed: 1));
+        world.InputSource = Autoplay.For(world, AutoplayPolicy.Careless);
+        for (int i = 0; i < 60 * 60 && ended.Count < 2; i++)
+        {
+            world.Frame(ReplayRig.Frame);
+        }
+        Assert.Equal(2, ended.Count);
+        Assert.True(ended[1].Header.Race.Retried);
+        Assert.False(ended[0].Header.Race.Retried);
+
+        var (status, line) = ReplayRig.Play(ReplayRig.Copy(ended[1]));
+
+        Assert.Equal("died", ended[1].End.Outcome);
+        Assert.Equal(0, status);
+        Assert.Contains("played as recorded", line);
     }
 
     [Theory]
