@@ -26,6 +26,7 @@ public sealed class GameSession
         Options = options;
         World = world;
         Store = store;
+        world.Scenes.SceneClosed += _ => ReleaseLeftScene();
     }
 
     public LaunchOptions Options { get; }
@@ -228,6 +229,18 @@ public sealed class GameSession
     }
 
     /// <summary>
+    /// A scene switch leaves a whole scene's objects behind. Collected and compacted as it closes,
+    /// before the next scene is built, in the frame that already pays for building it, the heap holds
+    /// one scene at a time; left to the collector's own pace, retries of a big level grew it by a scene
+    /// a time, from 116 MB to 272 MB over ten minutes of retries.
+    /// </summary>
+    private static void ReleaseLeftScene()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>
     /// The one line for an unexpected exception that stopped the game. A race in progress is saved as
     /// a replay beside the store and named; during a replay, the frame it failed in is named.
     /// </summary>
@@ -307,10 +320,24 @@ public sealed class GameSession
         }
     }
 
-    public string ReportLine() => RunReport.Line(
-        ExitScene ?? World.ActiveScene?.Name ?? "",
-        FramesRun,
-        World.Clock.RealTime,
-        Stopwatch.GetElapsedTime(startedAt).TotalSeconds,
-        GameSetup.Report(World));
+    public string ReportLine()
+    {
+        var game = new Dictionary<string, object>(GameSetup.Report(World))
+        {
+            // The most resident memory the process held so far, which is what the memory bound is about.
+            ["peak_memory_mb"] = Math.Round(PeakResidentBytes() / (1024.0 * 1024.0), 1),
+        };
+        return RunReport.Line(
+            ExitScene ?? World.ActiveScene?.Name ?? "",
+            FramesRun,
+            World.Clock.RealTime,
+            Stopwatch.GetElapsedTime(startedAt).TotalSeconds,
+            game);
+    }
+
+    private static long PeakResidentBytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64;
+    }
 }

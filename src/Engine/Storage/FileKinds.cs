@@ -45,26 +45,42 @@ public static class FileKinds
 
     /// <summary>
     /// The bytes of the regular file at <paramref name="path"/>, or null when it holds more than
-    /// <paramref name="limit"/>, whatever its size claims. Check <see cref="Of"/> first: a fifo blocks here.
+    /// <paramref name="limit"/>, whatever its size claims. A file whose size is already over the limit
+    /// is refused before a byte is read; otherwise the bytes land in one array of the file's size, so
+    /// reading costs the file once, not the doublings of a growing buffer. Check <see cref="Of"/>
+    /// first: a fifo blocks here.
     /// </summary>
     public static byte[]? ReadBounded(string path, long limit)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
+        long claimed = stream.CanSeek ? stream.Length : 0;
+        if (claimed > limit)
         {
-            int n = stream.Read(chunk, 0, chunk.Length);
-            if (n == 0)
-            {
-                return buffer.ToArray();
-            }
-            if (buffer.Length + n > limit)
+            return null;
+        }
+        var bytes = new byte[claimed];
+        int got = 0;
+        while (got < bytes.Length && stream.Read(bytes, got, bytes.Length - got) is var n and > 0)
+        {
+            got += n;
+        }
+        if (got < bytes.Length)
+        {
+            // Shrunk while read: what is there is the file.
+            return bytes[..got];
+        }
+        // Grown while read, or a file whose size says nothing (those of /proc): read on, still bounded.
+        var more = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (stream.Read(chunk, 0, chunk.Length) is var n and > 0)
+        {
+            if (bytes.Length + more.Length + n > limit)
             {
                 return null;
             }
-            buffer.Write(chunk, 0, n);
+            more.Write(chunk, 0, n);
         }
+        return more.Length == 0 ? bytes : [.. bytes, .. more.ToArray()];
     }
 
     public static string Describe(FileKind kind) => kind switch

@@ -19,8 +19,21 @@ public static class ReplayFile
 {
     public const int Format = 2;
 
-    /// <summary>Larger than any race the game keeps (see <see cref="RaceRecorder.MaxFrames"/>); anything bigger is not a replay.</summary>
-    public const long MaxBytes = 64L << 20;
+    /// <summary>
+    /// Larger than any race the game keeps: the longest one it records (<see cref="RaceRecorder.MaxFrames"/>)
+    /// costs about five bytes a frame, 220 with ten fingers moving every frame. Anything bigger is not
+    /// a replay, and is refused before it is read.
+    /// </summary>
+    public const long MaxBytes = 16L << 20;
+
+    /// <summary>The header's record: the stored progress (a store file is at most <see cref="ProgressStore.MaxFileBytes"/>) and a few names.</summary>
+    public const int MaxHeaderBytes = 2 << 20;
+
+    /// <summary>The end's record: an outcome and, for an error, its message.</summary>
+    public const int MaxEndBytes = 256 << 10;
+
+    /// <summary>Touches one frame may hold: ten fingers down and ten just lifted, more than a host reports.</summary>
+    public const int MaxTouchesPerFrame = 20;
 
     private static ReadOnlySpan<byte> Magic => "PBRP"u8;
 
@@ -107,7 +120,7 @@ public static class ReplayFile
         try
         {
             using var r = new BinaryReader(new MemoryStream(bytes, Magic.Length + 2, bytes.Length - Magic.Length - 2 - 4));
-            var header = ReadJson(r, ReplayJson.Default.ReplayHeader);
+            var header = ReadJson(r, ReplayJson.Default.ReplayHeader, MaxHeaderBytes);
             CheckHeader(header);
             int count = r.ReadInt32();
             if (count < 0 || count > RaceRecorder.MaxFrames + 1)
@@ -121,7 +134,7 @@ public static class ReplayFile
                 before = ReadFrame(r, before);
                 frames.Add(before);
             }
-            var end = ReadJson(r, ReplayJson.Default.ReplayEnd);
+            var end = ReadJson(r, ReplayJson.Default.ReplayEnd, MaxEndBytes);
             if (r.BaseStream.Position != r.BaseStream.Length)
             {
                 throw new InvalidDataException("bytes after the end");
@@ -169,7 +182,7 @@ public static class ReplayFile
         {
             throw new InvalidDataException($"its scene is not one of the race levels (level_1 to level_{scenes.LevelCatalog.LevelCount}, {state.Names.LevelFileScene}, {state.Names.DailyScene})");
         }
-        if (!float.IsFinite(h.Race.CurrentSpeed) || h.Store is null || h.Before.Touches is { Length: > 255 })
+        if (!float.IsFinite(h.Race.CurrentSpeed) || h.Store is null || h.Before.Touches is { Length: > MaxTouchesPerFrame })
         {
             throw new InvalidDataException("its race state is not one a game can have");
         }
@@ -184,12 +197,16 @@ public static class ReplayFile
         w.Write(json);
     }
 
-    private static T ReadJson<T>(BinaryReader r, JsonTypeInfo<T> info)
+    private static T ReadJson<T>(BinaryReader r, JsonTypeInfo<T> info, int most)
     {
         int length = r.ReadInt32();
         if (length < 2 || length > r.BaseStream.Length - r.BaseStream.Position)
         {
             throw new InvalidDataException("a record runs past the end of the file");
+        }
+        if (length > most)
+        {
+            throw new InvalidDataException($"a record of {length} bytes, more than the game writes ({most})");
         }
         return JsonSerializer.Deserialize(r.ReadBytes(length), info) ?? throw new InvalidDataException("an empty record");
     }
@@ -261,8 +278,10 @@ public static class ReplayFile
         if ((c & Changed.Touches) != 0)
         {
             var touches = f.Touches ?? [];
-            w.Write((byte)Math.Min(touches.Length, 255));
-            for (int i = 0; i < Math.Min(touches.Length, 255); i++)
+            // The format holds 255; the reader takes what a host can report (MaxTouchesPerFrame).
+            int n = Math.Min(touches.Length, 255);
+            w.Write((byte)n);
+            for (int i = 0; i < n; i++)
             {
                 var t = touches[i];
                 w.Write(t.FingerId);
@@ -324,6 +343,10 @@ public static class ReplayFile
         if ((c & Changed.Touches) != 0)
         {
             int n = r.ReadByte();
+            if (n > MaxTouchesPerFrame)
+            {
+                throw new InvalidDataException($"{n} touches in a frame");
+            }
             var touches = n == 0 ? [] : new Touch[n];
             for (int i = 0; i < n; i++)
             {

@@ -54,6 +54,13 @@ public sealed partial class LevelFile
     public const int MaxBlocks = 1_000;
 
     /// <summary>
+    /// Blocks one race can make in all: those lying on the course and the most its multiplier gates can
+    /// make (each is built ahead when the level opens). A block costs a few kilobytes; 200 gates of ×20
+    /// with a cap of 500 asked for 100 000 of them, 440 MB before the first frame.
+    /// </summary>
+    public const int MaxRaceBlocks = 3_000;
+
+    /// <summary>
     /// Things beside the road in all, summed over counts. A tree is four meshes with their shadows, so
     /// a few hundred already weigh on the drawing under a software renderer (<c>bench -- caps</c>).
     /// </summary>
@@ -390,6 +397,11 @@ public sealed partial class LevelFile
         if (blocks > MaxBlocks)
         {
             return $"{blocks} blocks in all; at most {MaxBlocks}";
+        }
+        long made = LevelBuilder.GateBlocksAtMost(this);
+        if (blocks + made > MaxRaceBlocks)
+        {
+            return $"its gates can make {made} blocks, {blocks + made} with those lying on the course; at most {MaxRaceBlocks} in a race (lower pile_cap or the gates' values)";
         }
         long roadside = Roadside.Sum(r => (long)r.Count);
         if (roadside > MaxRoadside)

@@ -27,6 +27,7 @@ public class LevelDocTests
         { "Top level", "blocks", $"at most {LevelFile.MaxPieces} rows, {LevelFile.MaxBlocks} blocks in all" },
         { "Top level", "coins", $"at most {LevelFile.MaxPieces} rows, {LevelFile.MaxCoins} coins in all" },
         { "Top level", "gates", $"at most {LevelFile.MaxPieces}" },
+        { "Top level", "gates", $"at most {LevelFile.MaxRaceBlocks} blocks in a race" },
         { "Top level", "nitro", $"at most {LevelFile.MaxPieces}" },
         { "Top level", "planks", $"at most {LevelFile.MaxPieces}" },
         { "Top level", "explosives", $"at most {LevelFile.MaxPieces}" },

@@ -95,6 +95,7 @@ public class LevelFileTests
     [InlineData("{ " + Course + ", \"coins\": [ { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 }, { \"x\": 1, \"count\": 500 } ] }", "2500 coins in all")]
     [InlineData("{ " + Course + ", \"blocks\": [ { \"x\": 1, \"count\": 100, \"spacing\": 0.1, \"rows\": 8 }, { \"x\": 1, \"count\": 100, \"spacing\": 0.1, \"rows\": 8 }, { \"x\": 1, \"count\": 100, \"spacing\": 0.1, \"rows\": 8 } ] }", "2400 blocks in all")]
     [InlineData("{ " + Course + ", \"roadside\": [ { \"x\": 1, \"z\": 9, \"count\": 40 }, { \"x\": 1, \"z\": 12, \"count\": 40 }, { \"x\": 1, \"z\": 15, \"count\": 40 }, { \"x\": 1, \"z\": 18, \"count\": 40 }, { \"x\": 1, \"z\": 21, \"count\": 40 }, { \"x\": 1, \"z\": 24, \"count\": 40 } ] }", "240 things beside the road in all")]
+    [InlineData("{ " + Course + ", \"blocks\": [ { \"x\": 1, \"count\": 5 } ], \"gates\": [ { \"x\": 20, \"value\": 20 }, { \"x\": 30, \"value\": 20 }, { \"x\": 40, \"value\": 20 }, { \"x\": 50, \"value\": 20 }, { \"x\": 60, \"value\": 20 }, { \"x\": 70, \"value\": 20 }, { \"x\": 80, \"value\": 20 }, { \"x\": 90, \"value\": 20 } ] }", "with those lying on the course; at most 3000 in a race")]
     [InlineData("{ " + Course + ", \"pile_cap\": 0 }", "pile_cap 0 must be 1 to")]
     [InlineData("{ " + Course + ", \"pile_cap\": 1000000 }", "pile_cap 1000000 must be 1 to")]
     [InlineData("{ " + Course + ", \"gates\": [ { \"x\": 10, \"kind\": \"multi\\nply\\r\\u2028\" } ] }", "gate 1 has kind \"multi?ply??\"")]
