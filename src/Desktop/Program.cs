@@ -1,5 +1,6 @@
 using PedalBridge.Desktop.Audio;
 using PedalBridge.Desktop.Hosting;
+using PedalBridge.Desktop.Icon;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Core;
@@ -12,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A Windows build has no console of its own: borrow the terminal's before the console writers are made.
+        WindowsConsole.AttachToParent();
         var output = Console.Out;
         // From here on only the report (and --help) reaches stdout; native libraries print to stderr.
         NativeOutput.SendToStandardError();
@@ -36,6 +39,10 @@ public static class Program
         if (options.CheckLevels is not null)
         {
             return LevelCheckRun.Run(options.CheckLevels, SessionSeed.For(options, 0), output);
+        }
+        if (options.RenderIcon is not null)
+        {
+            return RenderIcon(options.RenderIcon, output, error);
         }
 
         if (!options.Headless && AudioDeviceProbe.Worth())
@@ -96,5 +103,27 @@ public static class Program
             output.WriteLine(session.ReportLine());
         }
         return status;
+    }
+
+    private static int RenderIcon(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            foreach (var file in IconPainter.WriteFiles(folder))
+            {
+                output.WriteLine(file);
+            }
+            return 0;
+        }
+        catch (HostException e)
+        {
+            error.WriteLine(OneLine.Of(e.Message));
+            return e.ExitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine(OneLine.Of($"--render-icon {folder}: cannot write the icon there: {e.Message}"));
+            return 2;
+        }
     }
 }

@@ -12,11 +12,13 @@ public static partial class NativeOutput
     private const int StdoutFd = 1;
     private const int StderrFd = 2;
 
-    /// <summary>Call once at start, before any native library has printed. Does nothing on Windows.</summary>
+    /// <summary>Call once at start, before any native library has printed.</summary>
     public static void SendToStandardError()
     {
         if (OperatingSystem.IsWindows())
         {
+            Console.Out.Flush();
+            WindowsConsole.SendNativeOutputToStandardError();
             return;
         }
         // .NET's console writer duplicates descriptor 1 when first used; after that, moving 1 leaves it alone.

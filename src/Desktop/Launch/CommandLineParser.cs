@@ -38,13 +38,14 @@ public static class CommandLineParser
         var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
+        var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon in a window and write it into this folder as pedal-bridge.png, .ico and .icns (for packaging).", HelpName = "DIR" };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
         var ghost = new Option<string?>("--ghost") { Description = "Race against a friend's run: a replay (or ghost) file rides as a ghost in its own level. Files in the data folder's ghosts/import/ ride too.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, ghost, checkLevels, version,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, ghost, checkLevels, renderIcon, version,
         };
 
         // The built-in --version prints the host process's version (a test runner's, under test): the game prints its own.
@@ -89,6 +90,7 @@ public static class CommandLineParser
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             Ghost = result.GetValue(ghost),
+            RenderIcon = result.GetValue(renderIcon),
         };
         var problem = Check(options);
         return problem is null ? ParsedCommandLine.Run(options) : ParsedCommandLine.Fail(problem);
@@ -156,6 +158,10 @@ public static class CommandLineParser
         if (o.Quality is not null && o.Quality is not ("low" or "high"))
         {
             return $"--quality {o.Quality}: use low or high";
+        }
+        if (o.RenderIcon is not null && (o.RenderIcon.Length == 0 || File.Exists(o.RenderIcon)))
+        {
+            return $"--render-icon {o.RenderIcon}: give a folder";
         }
         if (o.Headless && o.Screenshot is not null)
         {

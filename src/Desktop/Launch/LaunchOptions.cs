@@ -45,4 +45,7 @@ public sealed record LaunchOptions
 
     /// <summary>Play this replay file instead of a game.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>--render-icon: the folder to draw the game's icon files into, instead of playing.</summary>
+    public string? RenderIcon { get; init; }
 }

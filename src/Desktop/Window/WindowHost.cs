@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using PedalBridge.Desktop.Audio;
 using PedalBridge.Desktop.Hosting;
+using PedalBridge.Desktop.Icon;
 using PedalBridge.Desktop.Rendering;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Input;
@@ -58,6 +59,7 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(320, 180);
         MouseTaps.Hook();
+        WindowIcon.Apply();
         // Esc belongs to the game (it opens the main menu), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         this.frameRate = frameRate;
