@@ -15,6 +15,7 @@ public static class Program
     {
         // A Windows build has no console of its own: borrow the terminal's before the console writers are made.
         WindowsConsole.AttachToParent();
+        RaylibLoader.Register();
         var output = Console.Out;
         // From here on only the report (and --help) reaches stdout; native libraries print to stderr.
         NativeOutput.SendToStandardError();

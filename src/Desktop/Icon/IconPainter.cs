@@ -29,7 +29,14 @@ internal static unsafe class IconPainter
         {
             throw new HostException("--render-icon draws in a window: no display here (run under xvfb-run)", 1);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new HostException(RaylibLoader.Missing(e), 1);
+        }
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(MasterSize, MasterSize, "Pedal Bridge");
         if (!Raylib.IsWindowReady())

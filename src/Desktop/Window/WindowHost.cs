@@ -50,7 +50,14 @@ public sealed class WindowHost : IDisposable
         {
             throw new HostException($"the window could not open: the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer (run under xvfb-run, or use --headless)", 1);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new HostException(RaylibLoader.Missing(e), 1);
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Pedal Bridge");
         if (!Raylib.IsWindowReady())
