@@ -6,6 +6,7 @@ using PedalBridge.Engine.Rendering;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
+using PedalBridge.Game.look;
 using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
@@ -36,13 +37,23 @@ public static partial class LevelBuilder
         {
             BuildExplosive(scene, level.Explosives[i], i + 1);
         }
+        // What stands beside the road fades while it hides the bike from the race camera.
+        var camera = scene.FindWithTag(Tags.MainCamera);
+        var sight = camera?.GetComponent<CameraController>() is { } follow
+            ? camera.AddComponent(new SightFade { Rider = follow.Player })
+            : null;
         int n = 0;
         foreach (var spot in level.Roadside)
         {
             for (int i = 0; i < spot.Count; i++)
             {
-                var item = BuildRoadside(scene, spot, new Vector3(spot.X + i * spot.Spacing, 0, spot.Z), ++n);
+                var at = new Vector3(spot.X + i * spot.Spacing, 0, spot.Z);
+                var item = BuildRoadside(scene, spot, at, ++n);
                 Recolour(item, Palette.Grass, level.Look.GrassColor);
+                if (sight is not null && item.GetComponent<MeshRenderer>() is { } look)
+                {
+                    sight.Add(look, at);
+                }
             }
             if (spot.Kind == "spectators" && spot.Count > 0)
             {
