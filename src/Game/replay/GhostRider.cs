@@ -6,6 +6,7 @@ using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
+using PedalBridge.Game.look;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
@@ -84,6 +85,10 @@ public sealed class GhostRider : Component
         var label = scene.CreateObject("ghost_label", go);
         label.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
         label.AddComponent(new WorldText { Text = name, Color = tint with { A = 200 }, FontSize = 30 });
+        // Beside the player at the start the two labels would meet: the ghost's gives way to "player".
+        var player = scene.FindObjectOfType<LevelInfo>()?.PlayerBike;
+        var playerLabel = player?.Transform.Find("rank_label")?.GameObject.GetComponent<RiderLabel>();
+        label.AddComponent(new RiderLabel { Rider = go.Transform, Height = 2.2f, YieldTo = playerLabel });
 
         TextLabel? gap = null;
         if (gapPanel)

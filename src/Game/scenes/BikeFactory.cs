@@ -7,6 +7,7 @@ using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
+using PedalBridge.Game.look;
 using PedalBridge.Game.platform;
 using PedalBridge.Game.race;
 using PedalBridge.Game.rider;
@@ -48,6 +49,7 @@ public static class BikeFactory
         var rankLabel = scene.CreateObject("rank_label", bike);
         rankLabel.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         var rank3D = rankLabel.AddComponent(new WorldText { Text = "player", Color = Color.White, FontSize = 36 });
+        rankLabel.AddComponent(new RiderLabel { Rider = bike.Transform, Height = 2.6f });
 
         bike.AddComponent(new PlayerMovement
         {

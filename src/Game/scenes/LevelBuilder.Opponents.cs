@@ -5,6 +5,7 @@ using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
+using PedalBridge.Game.look;
 using PedalBridge.Game.platform;
 using PedalBridge.Game.race;
 using PedalBridge.Game.state;
@@ -83,6 +84,7 @@ public static partial class LevelBuilder
         var label = scene.CreateObject("rank_label", bot);
         label.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         var text = label.AddComponent(new WorldText { Color = Color.White, FontSize = 36 });
+        label.AddComponent(new RiderLabel { Rider = bot.Transform });
         bot.AddComponent(new get_my_pos { rc = ranking, rank_txt = text });
         ranking.bikes.Add(bot.Transform);
 
