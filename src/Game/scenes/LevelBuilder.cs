@@ -145,6 +145,7 @@ public static partial class LevelBuilder
             first_win = screens.FirstWin.GameObject,
             player_rank = player.GetComponent<get_my_pos>(),
             recorder = recorder,
+            won_before = LevelRecords.Best(scene.World.Store, entry.Key) is not null,
         });
         logic.AddComponent(new FinishRecords
         {

@@ -107,7 +107,7 @@ public class LevelFlowTests
         // an earlier win, it is the first.
         var panel = game.Logic.end_canvas.GetComponent<FinishPanel>()!;
         Assert.Equal(get_my_pos.PlaceText(game.Logic.player.GameObject.GetComponent<get_my_pos>()!.MyRank), panel.place_txt.Text);
-        Assert.Equal("1.5 s", panel.time_txt.Text);
+        Assert.Equal("1.50 s", panel.time_txt.Text);
         Assert.True(panel.coin_icon.ActiveSelf);
         Assert.True(panel.first_win.ActiveSelf);
         Assert.Equal(40, game.Store.GetInt(StoreKeys.Coins));
@@ -116,6 +116,20 @@ public class LevelFlowTests
         game.Frames(1);
         Assert.Equal("shop", game.Scene.Name);
         Assert.Equal(47, game.Store.GetInt(StoreKeys.Coins));
+    }
+
+    [Fact]
+    public void WinOfALevelWonBefore_IsNoFirstWin()
+    {
+        var game = new GameFixture(store: s => s.SetInt(LevelRecords.BestKey("level_1", 1), 21_000));
+        game.Frames(1);
+        GameLogic.won = true;
+        GameLogic.level_succeded = true;
+        game.Frames(1);
+
+        var panel = game.Logic.end_canvas.GetComponent<FinishPanel>()!;
+        Assert.True(panel.coin_icon.ActiveSelf);
+        Assert.False(panel.first_win.ActiveSelf);
     }
 
     [Fact]
