@@ -36,6 +36,19 @@ public class RankingTests
         Assert.Equal([1f, 5f, 5f], ranking.distances_tofinsish_line);
     }
 
+    [Fact]
+    public void RidersAtTheSameDistance_KeepTheirOrder_FrameAfterFrame()
+    {
+        var (world, ranking, riders) = Race(("A", 5), ("B", 5));
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            world.Frame(1f / 60f);
+            Assert.Equal(["A", "B"], ranking.bikes_in_order.Select(t => t.GameObject.Name));
+        }
+        Assert.Equal([1, 2], riders.Select(r => r.MyRank));
+    }
+
     [Theory]
     [InlineData(float.NaN, 0f)]
     [InlineData(0f, float.NaN)]
