@@ -8,7 +8,8 @@ namespace PedalBridge.Game.level;
 
 /// <summary>
 /// A new player's cue for the first gap: "GET READY" floats over the gap's near edge as it comes into
-/// view, turning to "HOLD NOW" for the last units before the edge, on the player's first level only
+/// view, turning to "HOLD NOW" for the last units before the edge (and "RELEASE" while the ramp being
+/// laid already reaches the far side), on the player's first level only
 /// (stored level 1). It only shows a text in the world, so it never changes what a click or a hold does.
 /// </summary>
 public sealed class HoldPrompt : Component
@@ -29,6 +30,9 @@ public sealed class HoldPrompt : Component
 
     public const string HoldText = "HOLD NOW";
 
+    /// <summary>The reach line; once a ramp being laid reaches the far side, the cue says to let go.</summary>
+    public ReachMarker? reach;
+
     private Transform? player;
     private bool firstLevel;
     private float pulse;
@@ -48,7 +52,8 @@ public sealed class HoldPrompt : Component
         if (firstLevel && player is not null && GameLogic.gameStarted && !PlayerMovement.playerDied && !GameLogic.level_succeded)
         {
             float x = player.Position.X;
-            show = x >= gapFrom - readyLead && x < gapFrom + 1;
+            // A ramp laid and let go of is the cue taken: it does not ask for a hold again.
+            show = x >= gapFrom - readyLead && x < gapFrom + 1 && reach is not { Shown: true, Holding: false };
             now = x >= gapFrom - holdLead;
         }
         text.Enabled = show;
@@ -56,8 +61,9 @@ public sealed class HoldPrompt : Component
         {
             return;
         }
-        text.Text = now ? HoldText : ReadyText;
-        text.Color = now ? Palette.Ui : Palette.UiText;
+        bool release = now && reach is { Holding: true, Reaches: true };
+        text.Text = release ? ReachMarker.ReleaseText : now ? HoldText : ReadyText;
+        text.Color = release ? ReachMarker.Reaching : now ? Palette.Ui : Palette.UiText;
         if (now)
         {
             // A beat on the real clock, so the cue reads as "now" rather than as scenery.

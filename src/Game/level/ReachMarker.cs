@@ -33,7 +33,7 @@ public sealed class ReachMarker : Component
     /// <summary>The gaps' near and far edges, in course order.</summary>
     public (float From, float To)[] gaps = [];
 
-    /// <summary>"RELEASE" over the line once it reaches the far side, for a player on the first level only (stored level 1).</summary>
+    /// <summary>"RELEASE" over the line while a ramp being laid reaches the far side, for a player on the first level only (stored level 1).</summary>
     public WorldText? releaseText;
 
     /// <summary>The angle laid blocks rise at, which the bike leaves the ramp's top at, in degrees.</summary>
@@ -56,6 +56,9 @@ public sealed class ReachMarker : Component
 
     public bool Shown { get; private set; }
 
+    /// <summary>Whether the player is laying the ramp the line is for, rather than flying off it.</summary>
+    public bool Holding { get; private set; }
+
     private Vector3 tip;
     private bool haveTip;
     private bool flown;
@@ -73,11 +76,13 @@ public sealed class ReachMarker : Component
     {
         if (PlayerMovement.playerDied || GameLogic.level_succeded)
         {
+            Holding = false;
             haveTip = false;
             Show(false);
             return;
         }
         bool holding = tiles.isHoldingClick && tiles.started && tiles.counter > 0;
+        Holding = holding;
         if (holding)
         {
             // The centre of the last block laid; the bike runs on its top face.
@@ -110,7 +115,7 @@ public sealed class ReachMarker : Component
         Paint(Reaches ? Reaching : Short);
         if (releaseText is not null)
         {
-            releaseText.Enabled = firstLevel && Reaches && far is not null;
+            releaseText.Enabled = firstLevel && holding && Reaches && far is not null;
         }
         Show(true);
     }

@@ -162,8 +162,8 @@ public static partial class LevelBuilder
             screens.SpeedButton.GameObject.SetActive(false);
             screens.HandleButton.GameObject.SetActive(false);
         }
-        BuildHoldPrompt(scene, level);
-        BuildHoldMarks(scene, level, player);
+        var reach = BuildHoldMarks(scene, level, player);
+        BuildHoldPrompt(scene, level, reach);
 
         BuildCamera(scene, player, level);
         BuildBackdrops(scene, player, level.Look);
@@ -177,8 +177,8 @@ public static partial class LevelBuilder
         PrepareBursts(scene, level, bikes);
     }
 
-    /// <summary>"GET READY", then "HOLD NOW", over the first gap's near edge, for a player on the first level.</summary>
-    private static void BuildHoldPrompt(Scene scene, LevelFile level)
+    /// <summary>"GET READY", then "HOLD NOW" (and "RELEASE" once the ramp reaches), over the first gap's near edge, for a player on the first level.</summary>
+    private static void BuildHoldPrompt(Scene scene, LevelFile level, ReachMarker reach)
     {
         if (!level.Gaps.Any())
         {
@@ -187,7 +187,7 @@ public static partial class LevelBuilder
         float from = level.Gaps.Min(g => g.From);
         var prompt = scene.CreateObject("hold_prompt", new Vector3(from, 3.2f, 0));
         var text = prompt.AddComponent(new Engine.Ui.WorldText { Text = HoldPrompt.ReadyText, FontSize = 70, Color = Palette.UiText });
-        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from });
+        prompt.AddComponent(new HoldPrompt { text = text, gapFrom = from, reach = reach });
     }
 
     /// <summary>
@@ -200,7 +200,7 @@ public static partial class LevelBuilder
     /// The hold taught on every level: painted on the road before each gap, where to start holding and
     /// the edge itself, a line on the far side, and the reach line that shows while a ramp is laid.
     /// </summary>
-    private static void BuildHoldMarks(Scene scene, LevelFile level, GameObject player)
+    private static ReachMarker BuildHoldMarks(Scene scene, LevelFile level, GameObject player)
     {
         var gaps = level.Gaps.ToArray();
         const float y = 0.008f;
@@ -235,7 +235,7 @@ public static partial class LevelBuilder
         var text = scene.CreateObject("release_text", marker);
         text.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         var release = text.AddComponent(new Engine.Ui.WorldText { Text = ReachMarker.ReleaseText, FontSize = 70, Color = ReachMarker.Reaching, Enabled = false });
-        marker.AddComponent(new ReachMarker
+        return marker.AddComponent(new ReachMarker
         {
             tiles = player.GetComponent<blocks.generateTiles>()!,
             bike = player.GetComponent<Rigidbody>()!,

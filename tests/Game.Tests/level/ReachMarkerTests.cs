@@ -68,11 +68,22 @@ public class ReachMarkerTests(ITestOutputHelper output)
             game.RunUntil(() => bike.Position.X >= from - LevelBuilder.HoldFrom, 30);
             game.Input.PointerHeld = true;
             game.RunUntil(() => marker.Reaches, 2);
+            game.Frames(1);
             Assert.True(marker.ReachX >= to + ReachMarker.SafeMargin);
             Assert.Equal(stored == 1, marker.releaseText!.Enabled);
+            var prompt = game.Scene.FindObjectOfType<HoldPrompt>()!;
+            Assert.Equal(stored == 1, prompt.text.Enabled);
+            if (stored == 1)
+            {
+                Assert.Equal(ReachMarker.ReleaseText, prompt.text.Text);
+            }
 
-            // Let go when the line says so: the bike makes the far side.
+            // Let go when the line says so: the bike makes the far side; nothing says to let go any more.
             game.Input.PointerHeld = false;
+            game.Frames(2);
+            Assert.True(marker.Shown);
+            Assert.False(marker.releaseText.Enabled);
+            Assert.False(prompt.text.Enabled);
             game.RunUntil(() => bike.Position.X > to + 5, 5);
             Assert.False(PlayerMovement.playerDied);
         }
