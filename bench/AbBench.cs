@@ -99,6 +99,7 @@ public static class AbBench
     private sealed class Build
     {
         private readonly Type gameWorld, progressStore;
+        private readonly Type? timingProbe;
         private readonly ConstructorInfo launch;
         private readonly MethodInfo reset, install, createAutoplay, frameMethod;
         private readonly PropertyInfo inputSource, activeScene;
@@ -111,6 +112,7 @@ public static class AbBench
             var game = context.LoadFromAssemblyName(new AssemblyName("PedalBridge.Game"));
             gameWorld = engine.GetType("PedalBridge.Engine.Core.GameWorld", true)!;
             progressStore = engine.GetType("PedalBridge.Engine.Storage.ProgressStore", true)!;
+            timingProbe = engine.GetType("PedalBridge.Engine.Core.TimingProbe", false);
             // The launch record's constructor takes every field; the race needs only three of them.
             launch = game.GetType("PedalBridge.Game.scenes.GameLaunch", true)!.GetConstructors().OrderByDescending(c => c.GetParameters().Length).First();
             var gameSetup = game.GetType("PedalBridge.Game.scenes.GameSetup", true)!;
@@ -142,7 +144,15 @@ public static class AbBench
             frame(1f / 60f);
             var scene = activeScene.GetValue(world)!;
             var physics = scene.GetType().GetProperty("Physics", Any)!.GetValue(scene)!;
-            if (phases)
+            // A build with the one timing probe hangs it on the world; an older one switches its physics' own timing on.
+            object? probe = null;
+            if (phases && timingProbe is not null)
+            {
+                probe = Activator.CreateInstance(timingProbe, nonPublic: true)!;
+                timingProbe.GetProperty("PerPhase", Any)!.SetValue(probe, true);
+                gameWorld.GetProperty("Probe", Any)!.SetValue(world, probe);
+            }
+            else if (phases)
             {
                 physics.GetType().GetProperty("MeasureTime", Any)!.SetValue(physics, true);
             }
@@ -155,7 +165,9 @@ public static class AbBench
             }
             double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / Math.Max(1, frames);
             long[] ticks = [];
-            if (phases && physics.GetType().GetProperty("Timings", Any)!.GetValue(physics) is { } timings)
+            var timings = probe is not null ? timingProbe!.GetProperty("Step", Any)!.GetValue(probe)
+                : phases ? physics.GetType().GetProperty("Timings", Any)!.GetValue(physics) : null;
+            if (timings is not null)
             {
                 ticks = (long[])timings.GetType().GetProperty("Ticks", Any)!.GetValue(timings)!;
             }

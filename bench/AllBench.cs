@@ -200,14 +200,14 @@ public static class AllBench
         world.Frame(FrameTime);
         var scene = world.ActiveScene!;
         var ticks = new Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>();
-        scene.ComponentTicks = ticks;
+        world.Probe = new TimingProbe { Components = ticks };
         long frames = 0;
         while (RaceOutcome.Last == "none" && frames < 60 * 180)
         {
             world.Frame(FrameTime);
             frames++;
         }
-        scene.ComponentTicks = null;
+        world.Probe = null;
         // What a timed call that does nothing costs: two timestamps and the booking.
         const int probes = 200_000;
         long p0 = Stopwatch.GetTimestamp();
@@ -266,9 +266,8 @@ public static class AllBench
         world.Frame(FrameTime);
         var physics = world.ActiveScene!.Physics;
         physics.FitsPairTable = fitsPairTable;
-        physics.MeasureTime = timing == Timing.Phases;
-        physics.MeasureLight = timing == Timing.Light;
-        world.Timings = timing == Timing.Phases ? new PhaseTimes<FramePhase>() : null;
+        var probe = timing == Timing.None ? null : new TimingProbe { PerPhase = timing == Timing.Phases };
+        world.Probe = probe;
         long steps0 = physics.StepCount;
         double sim0 = world.Clock.Time;
         long frames = 0, frameTicks = 0;
@@ -281,8 +280,9 @@ public static class AllBench
             frames++;
         }
         double wall = Stopwatch.GetElapsedTime(wall0).TotalSeconds;
-        return new RaceFigures(RaceOutcome.Last, frames, physics.StepCount - steps0, world.Clock.Time - sim0, wall, frameTicks, physics.StepTicks, physics.JitterTicks, physics.DispatchTicks,
-            world.Timings?.Ticks ?? [], physics.Timings?.Ticks ?? []);
+        world.Probe = null;
+        return new RaceFigures(RaceOutcome.Last, frames, physics.StepCount - steps0, world.Clock.Time - sim0, wall, frameTicks, probe?.StepTicks ?? 0, probe?.JitterTicks ?? 0, probe?.DispatchTicks ?? 0,
+            probe?.Frame.Ticks ?? [], probe?.Step.Ticks ?? []);
     }
 
     /// <summary>
@@ -325,10 +325,8 @@ public static class AllBench
         {
             world.Frame(FrameTime);
         }
-        var frameBytes = new PhaseTimes<FramePhase> { CountsBytes = true };
-        var stepBytes = new PhaseTimes<StepPhase> { CountsBytes = true };
-        world.Timings = frameBytes;
-        world.ActiveScene!.Physics.Timings = stepBytes;
+        var probe = new TimingProbe { PerPhase = true, CountsBytes = true };
+        world.Probe = probe;
         var perFrame = new long[1000];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < perFrame.Length; i++)
@@ -338,10 +336,10 @@ public static class AllBench
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - b;
         }
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
-        world.Timings = null;
+        world.Probe = null;
         quietShare = perFrame.Count(b => b == 0) / (double)perFrame.Length;
-        byPhase = PerFrame(frameBytes, perFrame.Length);
-        byStepPhase = PerFrame(stepBytes, perFrame.Length);
+        byPhase = PerFrame(probe.Frame, perFrame.Length);
+        byStepPhase = PerFrame(probe.Step, perFrame.Length);
         return total / (double)perFrame.Length;
     }
 

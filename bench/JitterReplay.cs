@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Physics;
 
 namespace PedalBridge.Bench;
@@ -72,7 +73,9 @@ public static class JitterReplay
         var changes = new List<BodyRecord>();
         var shapes = new List<ShapeRecord>();
 
-        physics.BeforeJitterStep = world =>
+        var game = physics.Scene.World;
+        game.Probe = new TimingProbe();
+        game.Probe.BeforeJitterStep = world =>
         {
             if (recording.Steps.Count == 0)
             {
@@ -132,7 +135,7 @@ public static class JitterReplay
             recording.Removed.Add(removed);
             recording.IgnoredPairs.UnionWith(physics.IgnoredPairKeys);
         };
-        return (recording, () => physics.BeforeJitterStep = null);
+        return (recording, () => game.Probe = null);
     }
 
     /// <summary>

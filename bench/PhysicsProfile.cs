@@ -36,7 +36,8 @@ public static class PhysicsProfile
             var awakeBy = new Dictionary<string, long>();
             long activeSet = 0, pairs = 0, updated = 0, slots = 0, proxiesAll = 0;
             long frames = 0, steps0 = physics.StepCount, awake = 0, swept = 0, arbiters = 0, samples = 0;
-            physics.MeasureTime = true;
+            var probe = new TimingProbe { PerPhase = true };
+            world.Probe = probe;
             long lastStep = physics.StepCount;
             var wall = Stopwatch.StartNew();
             while (RaceOutcome.Last == "none" && frames < 60 * 180)
@@ -95,7 +96,7 @@ public static class PhysicsProfile
                 JitterReplay.Replay(recording, fitsPairTable: true, replayed);
                 replayedSteps = recording.StepCount;
             }
-            Console.WriteLine($"layer {physics.StepTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, Jitter2 {physics.JitterTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, of which (in the race{(file ? " / replayed alone" : "")}):");
+            Console.WriteLine($"layer {probe.StepTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, Jitter2 {probe.JitterTicks * 1e6 / Stopwatch.Frequency / steps:0.0} us a step, of which (in the race{(file ? " / replayed alone" : "")}):");
             for (int i = 0; i < stages.Length; i++)
             {
                 string alone = file ? $" / {replayed[i] * 1000 / replayedSteps,5:0.0}" : "";

@@ -138,7 +138,9 @@ public sealed class GameWorld
     /// <summary>Runs one frame: input, clock, starts, physics steps, updates, timers, late updates, destroys, scene switch.</summary>
     public void Frame(float realDelta)
     {
-        var lap = new Lap(Timings?.Ticks, Timings?.CountsBytes ?? false);
+        var probe = Probe;
+        var lap = probe?.FrameLap() ?? default;
+        var components = probe?.Components;
         Input.BeginFrame(InputSource);
         var scene = Scenes.ActiveScene;
         if (scene is not null)
@@ -167,9 +169,9 @@ public sealed class GameWorld
             {
                 try
                 {
-                    scene.RunFixedSteps();
+                    scene.RunFixedSteps(components);
                     lap.End((int)FramePhase.FixedSteps);
-                    scene.Physics.Step(GameClock.FixedDeltaTime);
+                    scene.Physics.Step(GameClock.FixedDeltaTime, probe);
                     lap.End((int)FramePhase.Physics);
                 }
                 finally
@@ -177,7 +179,7 @@ public sealed class GameWorld
                     Clock.EndFixedStep();
                 }
             }
-            scene.RunUpdates();
+            scene.RunUpdates(components);
             lap.End((int)FramePhase.Updates);
         }
 
@@ -186,7 +188,7 @@ public sealed class GameWorld
 
         if (scene is not null && !scene.IsUnloaded)
         {
-            scene.RunLateUpdates();
+            scene.RunLateUpdates(components);
             lap.End((int)FramePhase.LateUpdates);
             scene.RunDestroys();
             lap.End((int)FramePhase.Destroys);
@@ -198,8 +200,8 @@ public sealed class GameWorld
         Scenes.EndOfFrame();
     }
 
-    /// <summary>While set, each frame's phases add their stopwatch ticks here; for the benchmark.</summary>
-    internal PhaseTimes<FramePhase>? Timings { get; set; }
+    /// <summary>The benchmark's timing of frames, physics steps and component steps; null (off) in the game.</summary>
+    internal TimingProbe? Probe { get; set; }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="realDelta"/> seconds.</summary>
     public void Frames(int count, float realDelta = 1f / 60f)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace PedalBridge.Engine.Core;
 
@@ -41,16 +42,10 @@ internal enum StepPhase
     Dispatch,
 }
 
-/// <summary>
-/// Stopwatch ticks summed per phase, for the benchmark: off (null) in the game, where each phase
-/// boundary then costs one test of a field.
-/// </summary>
+/// <summary>Stopwatch ticks (or allocated bytes) summed per phase.</summary>
 internal sealed class PhaseTimes<TPhase> where TPhase : struct, Enum
 {
     public long[] Ticks { get; } = new long[Enum.GetValues<TPhase>().Length];
-
-    /// <summary>Books the managed bytes the thread allocated in each phase instead of stopwatch ticks.</summary>
-    public bool CountsBytes { get; init; }
 
     public long this[TPhase phase] => Ticks[Convert.ToInt32(phase, System.Globalization.CultureInfo.InvariantCulture)];
 
@@ -58,30 +53,47 @@ internal sealed class PhaseTimes<TPhase> where TPhase : struct, Enum
 }
 
 /// <summary>
-/// A running stopwatch over consecutive phases: each <see cref="End(int)"/> books the time since the
-/// last one (or, counting bytes, what the thread allocated since).
+/// A running stopwatch over consecutive phases: each <see cref="End(int)"/> of a phase it reads at books
+/// the time since the last reading to that phase (or, counting bytes, what the thread allocated since).
+/// Without a table it reads nothing, and each <see cref="End(int)"/> costs one test of a field.
 /// </summary>
 internal struct Lap
 {
     private readonly long[]? ticks;
     private readonly bool bytes;
+    private readonly uint readAt;
     private long last;
 
-    public Lap(long[]? ticks, bool bytes = false)
+    /// <param name="ticks">The table booked into; null times nothing.</param>
+    /// <param name="bytes">Book allocated bytes rather than stopwatch ticks.</param>
+    /// <param name="readAt">The phases (bit per phase) whose end reads the clock; a phase left out is booked with the next one read.</param>
+    public Lap(long[]? ticks, bool bytes = false, uint readAt = uint.MaxValue)
     {
         this.ticks = ticks;
         this.bytes = bytes;
+        this.readAt = readAt;
         last = ticks is null ? 0 : Read();
     }
 
+    // Off, a phase's end must cost the game one test: that is all that is inlined.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void End(int phase)
     {
-        if (ticks is null)
+        if (ticks is not null)
+        {
+            Book(phase);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Book(int phase)
+    {
+        if ((readAt & (1u << phase)) == 0)
         {
             return;
         }
         long now = Read();
-        ticks[phase] += now - last;
+        ticks![phase] += now - last;
         last = now;
     }
 

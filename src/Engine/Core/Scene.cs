@@ -679,14 +679,12 @@ public sealed partial class Scene
         c.InStartList = true;
     }
 
-    internal void RunFixedSteps() => fixedSteps.Run(ComponentTicks);
+    /// <param name="ticks">The probe's table of component steps, or null (off).</param>
+    internal void RunFixedSteps(Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ticks = null) => fixedSteps.Run(ticks);
 
-    internal void RunUpdates() => updateSteps.Run(ComponentTicks);
+    internal void RunUpdates(Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ticks = null) => updateSteps.Run(ticks);
 
-    internal void RunLateUpdates() => lateSteps.Run(ComponentTicks);
-
-    /// <summary>While set, each component's steps add their stopwatch ticks here under its type and step; for the benchmark.</summary>
-    internal Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ComponentTicks { get; set; }
+    internal void RunLateUpdates(Dictionary<(Type Type, StepMask Step), (long Ticks, long Calls)>? ticks = null) => lateSteps.Run(ticks);
 
     /// <summary>A component stopped its updates or late updates; it leaves that walk at the frame's upkeep.</summary>
     internal void LeaveWalk(StepMask step) => Walk(step).Leave();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
@@ -8,7 +7,7 @@ using PedalBridge.Engine.Core;
 namespace PedalBridge.Engine.Physics;
 
 /// <summary>
-/// The scene's rigid-body world over Jitter2. Each physics step the engine calls <see cref="Step"/>:
+/// The scene's rigid-body world over Jitter2. Each physics step the engine calls <see cref="Step(float, TimingProbe?)"/>:
 /// transforms written by game code go to the bodies, wheels and added forces act, the world steps
 /// (single-threaded and deterministic), poses come back into the transforms, and the step's contact
 /// callbacks are dispatched: trigger enter, stay and exit, then collision enter.
@@ -80,52 +79,22 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>While set, each step's phases add their stopwatch ticks to <see cref="Timings"/>; for the benchmark.</summary>
-    internal bool MeasureTime
-    {
-        get => Timings is not null;
-        set => Timings = value ? Timings ?? new PhaseTimes<StepPhase>() : null;
-    }
-
-    /// <summary>Ticks (or bytes) per phase of the steps taken while <see cref="MeasureTime"/> was set.</summary>
-    internal PhaseTimes<StepPhase>? Timings { get; set; }
-
-    /// <summary>
-    /// While set (and <see cref="MeasureTime"/> is not), each step times only itself, Jitter2's step
-    /// inside it and the contact reports: five stopwatch reads rather than one a phase, for ratios
-    /// that the timing itself should not move.
-    /// </summary>
-    internal bool MeasureLight { get; set; }
-
-    private long lightStepTicks, lightJitterTicks, lightDispatchTicks;
-
-    /// <summary>Ticks spent in whole physics steps: sync, wheels, forces, Jitter2, poses and contacts.</summary>
-    internal long StepTicks => Timings?.Total ?? lightStepTicks;
-
-    /// <summary>Ticks spent inside Jitter2's own step alone.</summary>
-    internal long JitterTicks => Timings?[StepPhase.Jitter] ?? lightJitterTicks;
-
-    /// <summary>Ticks spent handing out the step's contact reports: mostly the game's own trigger and collision callbacks.</summary>
-    internal long DispatchTicks => Timings?[StepPhase.Dispatch] ?? lightDispatchTicks;
-
     /// <summary>The underlying Jitter2 world, for measurements against raw Jitter2.</summary>
     internal World JitterWorld => world;
 
-    /// <summary>Called with the Jitter2 world just before each of its steps; the benchmark records the world's bodies here to replay them.</summary>
-    internal Action<World>? BeforeJitterStep { get; set; }
-
     public bool IsDisposed { get; private set; }
 
+    /// <summary>One fixed physics step of <paramref name="dt"/> seconds, timed by the world's probe if it has one.</summary>
+    internal void Step(float dt) => Step(dt, Scene.World.Probe);
+
     /// <summary>One fixed physics step of <paramref name="dt"/> seconds; step 4 of the frame, after every component's FixedUpdate.</summary>
-    internal void Step(float dt)
+    internal void Step(float dt, TimingProbe? probe)
     {
         if (IsDisposed)
         {
             return;
         }
-        var lap = new Lap(Timings?.Ticks, Timings?.CountsBytes ?? false);
-        bool light = MeasureLight && Timings is null;
-        long lightStart = light ? Stopwatch.GetTimestamp() : 0;
+        var lap = probe?.StepLap() ?? default;
         StepCount++;
         SyncTransforms();
         lap.End((int)StepPhase.Sync);
@@ -168,28 +137,16 @@ public sealed partial class PhysicsWorld : IDisposable
         BeginContacts();
         lap.End((int)StepPhase.Forces);
 
-        BeforeJitterStep?.Invoke(world);
-        long jitterStart = light ? Stopwatch.GetTimestamp() : 0;
+        probe?.BeforeJitterStep?.Invoke(world);
         world.Step(dt, false);
-        if (light)
-        {
-            lightJitterTicks += Stopwatch.GetTimestamp() - jitterStart;
-        }
         lap.End((int)StepPhase.Jitter);
         FitPairTable();
         PullPoses();
         lap.End((int)StepPhase.Poses);
         EndContacts();
         lap.End((int)StepPhase.Contacts);
-        long dispatchStart = light ? Stopwatch.GetTimestamp() : 0;
         DispatchContacts();
         lap.End((int)StepPhase.Dispatch);
-        if (light)
-        {
-            long end = Stopwatch.GetTimestamp();
-            lightDispatchTicks += end - dispatchStart;
-            lightStepTicks += end - lightStart;
-        }
     }
 
     /// <summary>
