@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using PedalBridge.Desktop.Demo;
+using PedalBridge.Demo;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Rendering;
@@ -200,7 +200,7 @@ public static class DrawBench
     /// <summary>Milliseconds per frame of the window host running the engine on a scene.</summary>
     private static double Engine(string data, int frames, Action<Scene> build, out int meshes)
     {
-        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = data, Quality = "high" }, Console.Error);
+        var session = GameSession.Open(new LaunchOptions { DataDir = data, Quality = "high" }, Console.Error);
         session.World.Scenes.OpenNew("bench", build);
         using var host = new WindowHost(session, frameRate: 0);
         for (int i = 0; i < Warmup; i++)

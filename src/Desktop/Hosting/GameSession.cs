@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using PedalBridge.Desktop.Demo;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Storage;
@@ -9,8 +8,8 @@ using PedalBridge.Game.scenes;
 namespace PedalBridge.Desktop.Hosting;
 
 /// <summary>
-/// One run of the game, window or not: the store, the world with the game's build list (and the
-/// demo scene), the scripted player when asked, the frame count, and the report at exit.
+/// One run of the game, window or not: the store, the world with the game's build list, the scripted
+/// player when asked, the frame count, and the report at exit.
 /// </summary>
 public sealed class GameSession
 {
@@ -130,7 +129,7 @@ public sealed class GameSession
 
     /// <summary>What the game is asked to start with: the first scene, the level file, the seed, the data folder whose levels/ it offers.</summary>
     private static GameLaunch LaunchOf(LaunchOptions options, int seed, string? dataFolder) =>
-        new(options.Scene == DemoScene.Name ? null : options.Scene, options.LevelFile, options.Autoplay, seed) { DataFolder = dataFolder };
+        new(options.Scene, options.LevelFile, options.Autoplay, seed) { DataFolder = dataFolder };
 
     private static LevelLibrary Prepare(GameWorld world, GameLaunch launch)
     {
@@ -172,13 +171,9 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>
-    /// The game's build list first, then the demo scene. The demo opens when asked for by name, and by
-    /// default while the game's list holds nothing but its placeholder.
-    /// </summary>
+    /// <summary>Installs the game's build list and opens the scene the options ask for (the loading screen by default).</summary>
     public static void OpenFirstScene(GameWorld world, LaunchOptions options, int seed = SessionSeed.Headless, GameLaunch? launch = null)
     {
-        bool askedForDemo = options.Scene == DemoScene.Name;
         try
         {
             GameSetup.Install(world, launch ?? LaunchOf(options, seed, null));
@@ -186,12 +181,6 @@ public sealed class GameSession
         catch (LaunchException e)
         {
             throw new HostException(e.Message);
-        }
-        bool onlyPlaceholder = world.Scenes.BuildList.Count <= 1;
-        DemoScene.Register(world);
-        if (askedForDemo || (options.Scene is null && options.LevelFile is null && onlyPlaceholder))
-        {
-            world.Scenes.OpenNow(DemoScene.Name);
         }
     }
 

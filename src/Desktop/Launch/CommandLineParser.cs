@@ -125,7 +125,7 @@ public static class CommandLineParser
         "Start in this scene instead of the loading screen: "
         + string.Join(", ", PedalBridge.Game.scenes.GameSetup.SceneNames)
         + $" ({PedalBridge.Game.state.Names.OffroadScene} is the buggy), or a build number (0 loading, 1 to {PedalBridge.Game.scenes.LevelCatalog.LevelCount} the levels)."
-        + " The main menu's captions work too (\"shape runner\", \"buggy\", \"play\"); 'demo' opens the renderer's demo.";
+        + " The main menu's captions work too (\"shape runner\", \"buggy\", \"play\").";
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 

@@ -1,4 +1,4 @@
-using PedalBridge.Desktop.Demo;
+using PedalBridge.Demo;
 
 namespace PedalBridge.Desktop.Tests.Demo;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using PedalBridge.Desktop.Demo;
+using PedalBridge.Demo;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Engine.Storage;
@@ -124,18 +124,16 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Open_NoScene_StartsAtTheDemoOnlyWhileTheGameHasJustItsPlaceholder()
+    public void Open_NoScene_StartsAtTheLoadingScreen_AndTheDemoIsNoPartOfTheGame()
     {
         var session = GameSession.Open(new LaunchOptions { Headless = true, DataDir = dir }, error);
 
-        var list = session.World.Scenes.BuildList;
-        // The demo was added after the game's own list.
-        bool placeholderOnly = list.Count == 2;
-        Assert.Equal(placeholderOnly ? DemoScene.Name : list[0].Name, session.World.ActiveScene?.Name);
+        Assert.Equal("loading", session.World.ActiveScene?.Name);
+        Assert.DoesNotContain(session.World.Scenes.BuildList, s => s.Name == DemoScene.Name);
+        Assert.Throws<HostException>(() => GameSession.Open(new LaunchOptions { Headless = true, DataDir = dir, Scene = DemoScene.Name }, error));
     }
 
     [Theory]
-    [InlineData("demo", DemoScene.Name)]
     [InlineData("0", "loading")]
     [InlineData("loading", "loading")]
     public void Open_SceneOption_OpensThatScene(string scene, string expected)

@@ -1,4 +1,4 @@
-using PedalBridge.Desktop.Demo;
+using PedalBridge.Demo;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Tests.Hosting;
 using PedalBridge.Desktop.Launch;
@@ -23,7 +23,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void DemoButton_ClickedAtItsPosition_TakesEffectAndShowsInTheScreenshot()
     {
-        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        var session = GameSession.Open(new LaunchOptions { DataDir = dir }, TextWriter.Null);
+        DemoScene.Open(session.World);
         using var host = new WindowHost(session, frameRate: 0);
         var pointer = new PointerOverride(host.DeviceInput);
         session.World.InputSource = pointer;
@@ -81,7 +82,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Resize_KeepsTheButtonOnItsAnchor_AndClickableThere()
     {
-        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        var session = GameSession.Open(new LaunchOptions { DataDir = dir }, TextWriter.Null);
+        DemoScene.Open(session.World);
         using var host = new WindowHost(session, frameRate: 0);
         var pointer = new PointerOverride(host.DeviceInput);
         session.World.InputSource = pointer;
@@ -109,7 +111,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Escape_OpensTheMainMenu_WhenTheBuildListHasOne()
     {
-        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        var session = GameSession.Open(new LaunchOptions { DataDir = dir }, TextWriter.Null);
+        DemoScene.Open(session.World);
         if (session.World.Scenes.IndexOf(WindowHost.MainMenuScene) < 0)
         {
             session.World.Scenes.Add(WindowHost.MainMenuScene, _ => { });
@@ -169,7 +172,8 @@ public sealed class WindowTests : IDisposable
     public void Window_OpenedAgainAtOnceAfterClosing_OpensEveryTime()
     {
         // Closing the only window must not let the X server reset under the next one (InitWindow would crash).
-        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        var session = GameSession.Open(new LaunchOptions { DataDir = dir }, TextWriter.Null);
+        DemoScene.Open(session.World);
         for (int i = 0; i < 8; i++)
         {
             using var host = new WindowHost(session, width: 320, height: 180, frameRate: 0);

@@ -3,7 +3,7 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 
-namespace PedalBridge.Desktop.Demo;
+namespace PedalBridge.Demo;
 
 /// <summary>
 /// The demo's one piece of behaviour: a click on its button counts, changes the status text with a

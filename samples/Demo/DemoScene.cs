@@ -3,12 +3,12 @@ using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 
-namespace PedalBridge.Desktop.Demo;
+namespace PedalBridge.Demo;
 
 /// <summary>
-/// A scene built in code that shows what the window draws until the game's own scenes exist: lit
-/// ground and shapes, a bike model, a blinking lamp, a flame, 3D labels, a title, a fill bar and a
-/// button that answers a click. The benchmark adds rows of extra boxes.
+/// A scene built in code that shows what the window draws: lit ground and shapes, a bike model, a
+/// blinking lamp, a flame, 3D labels, a title, a fill bar and a button that answers a click. The window
+/// tests click it; the benchmark adds rows of extra boxes. It is no part of the game a player gets.
 /// </summary>
 public static class DemoScene
 {
@@ -24,6 +24,13 @@ public static class DemoScene
         {
             world.Scenes.Add(Name, scene => Build(scene, extraBoxes));
         }
+    }
+
+    /// <summary>Adds the demo to <paramref name="world"/>'s build list if need be and opens it at once.</summary>
+    public static void Open(GameWorld world, int extraBoxes = 0)
+    {
+        Register(world, extraBoxes);
+        world.Scenes.OpenNow(Name);
     }
 
     public static void Build(Scene scene, int extraBoxes = 0)

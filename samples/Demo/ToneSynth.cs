@@ -1,6 +1,6 @@
 using PedalBridge.Engine.Audio;
 
-namespace PedalBridge.Desktop.Demo;
+namespace PedalBridge.Demo;
 
 /// <summary>Sounds made in code: sine tones and sweeps with a short attack and a smooth release, as float PCM.</summary>
 public static class ToneSynth

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PedalBridge.Engine.Core;
 
-namespace PedalBridge.Desktop.Demo;
+namespace PedalBridge.Demo;
 
 /// <summary>Turns its object about the world's up axis each frame, <see cref="DegreesPerSecond"/> of game time.</summary>
 public sealed class Spinner : Component

@@ -1,7 +1,7 @@
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Rendering;
 
-namespace PedalBridge.Desktop.Demo;
+namespace PedalBridge.Demo;
 
 /// <summary>Switches its object's light on and off every <see cref="Period"/> game seconds, as a crossing lamp does.</summary>
 public sealed class Blinker : Component
