@@ -64,7 +64,7 @@ public sealed class HoldPrompt : Component
         bool release = now && reach is { Holding: true, Reaches: true };
         text.Text = release ? ReachMarker.ReleaseText : now ? HoldText : ReadyText;
         text.Color = release ? ReachMarker.Reaching : now ? Palette.Ui : Palette.UiText;
-        if (now)
+        if (now && !DisplaySettings.ReducedMotion(Store))
         {
             // A beat on the real clock, so the cue reads as "now" rather than as scenery.
             pulse += Clock.UnscaledDeltaTime;
@@ -72,7 +72,7 @@ public sealed class HoldPrompt : Component
         }
         else
         {
-            text.Scale = 1.6f;
+            text.Scale = now ? 1.3f : 1.6f;
         }
     }
 }

@@ -15,7 +15,8 @@ public sealed class BlastShake : Component
     {
         var camera = Scene.FindWithTag(Camera.MainCameraTag);
         var shake = camera?.GetComponent<Animation>();
-        if (camera is null || shake is null)
+        // Shake turned off (or reduced motion) since the level opened: no shake at all.
+        if (camera is null || shake is null || state.DisplaySettings.Shake(Store) == 0)
         {
             return;
         }

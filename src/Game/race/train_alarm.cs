@@ -99,11 +99,12 @@ public sealed class train_alarm : Component
                     return false;
                 }
                 owner.light2.Enabled = true;
-                owner.light1.Enabled = false;
+                // Reduced motion: both lights burn steadily instead of flashing.
+                owner.light1.Enabled = DisplaySettings.ReducedMotion(owner.Store);
             }
             else
             {
-                owner.light2.Enabled = false;
+                owner.light2.Enabled = DisplaySettings.ReducedMotion(owner.Store);
                 owner.light1.Enabled = true;
             }
             secondLight = !secondLight;

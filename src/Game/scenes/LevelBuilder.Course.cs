@@ -7,6 +7,7 @@ using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
 using PedalBridge.Game.race;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
 
@@ -51,6 +52,10 @@ public static partial class LevelBuilder
             r.Add(MeshKind.Box, color, new Vector3(0, 2, -CourseWidth / 2 + 0.3f), new Vector3(0.3f, 4, 0.3f));
             r.Add(MeshKind.Box, color, new Vector3(0, 4, 0), new Vector3(0.3f, 0.3f, CourseWidth - 0.3f));
             r.Add(MeshKind.Box, color.WithAlpha(90), new Vector3(0, 2, 0), new Vector3(0.05f, 3.7f, CourseWidth - 0.6f));
+            if (DisplaySettings.ColourSafeGates(scene.World.Store))
+            {
+                SafeSigns(gate, multiply, color);
+            }
             if (multiply)
             {
                 var at = scene.CreateObject("instantiate_pos", gate);
@@ -60,6 +65,34 @@ public static partial class LevelBuilder
             else
             {
                 gate.AddComponent(new minimizer { MinusCount = spot.Value, MinimiserText = label });
+            }
+        }
+    }
+
+    /// <summary>
+    /// Colour-safe gates: a sign on each post, facing the rider, that tells the two kinds apart without
+    /// colour: a round sign with a cross (×) on a multiplier, a square sign with a bar (−) on a minus gate.
+    /// </summary>
+    private static void SafeSigns(GameObject gate, bool multiply, Color color)
+    {
+        var signs = gate.Scene.CreateObject("safe_signs", gate).AddComponent(new MeshRenderer());
+        var disc = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        foreach (float z in (ReadOnlySpan<float>)[CourseWidth / 2 - 0.3f, -CourseWidth / 2 + 0.3f])
+        {
+            var at = new Vector3(-0.3f, 2.6f, z);
+            if (multiply)
+            {
+                signs.Add(new MeshPart(MeshKind.Cylinder, color, at, new Vector3(1.5f, 0.12f, 1.5f), disc));
+                for (int k = -1; k <= 1; k += 2)
+                {
+                    var slant = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * MathF.PI / 4);
+                    signs.Add(new MeshPart(MeshKind.Box, Color.White, at + new Vector3(-0.08f, 0, 0), new Vector3(0.06f, 1.0f, 0.2f), slant));
+                }
+            }
+            else
+            {
+                signs.Add(MeshKind.Box, color, at, new Vector3(0.12f, 1.3f, 1.3f));
+                signs.Add(MeshKind.Box, Color.White, at + new Vector3(-0.08f, 0, 0), new Vector3(0.06f, 0.22f, 0.95f));
             }
         }
     }

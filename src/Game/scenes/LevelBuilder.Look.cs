@@ -69,8 +69,10 @@ public static partial class LevelBuilder
         }
         if (scene.FindWithTag(Tags.MainCamera) is { } camera)
         {
-            // On real seconds: a blast that ends the race still shakes while the game clock stands.
-            camera.AddComponent(new Animation { UseRealTime = true }).AddClip(AnimationClip.Shake(BlastShake.ClipName, amplitude: 0.35f, length: 0.45f, steps: 10));
+            // On real seconds: a blast that ends the race still shakes while the game clock stands. As
+            // strong as the player's shake setting asks.
+            float strength = DisplaySettings.Shake(scene.World.Store) / 100f;
+            camera.AddComponent(new Animation { UseRealTime = true }).AddClip(AnimationClip.Shake(BlastShake.ClipName, amplitude: 0.35f * strength, length: 0.45f, steps: 10));
         }
         for (int n = 1; scene.Find($"tnt_burst_{n}") is { } burst; n++)
         {

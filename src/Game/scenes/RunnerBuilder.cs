@@ -55,7 +55,7 @@ public static class RunnerBuilder
         var camera = scene.CreateObject("runner_camera", new Vector3(0, 6, -10));
         camera.Tag = Tags.MainCamera;
         camera.AddComponent(new Camera { Background = RunnerShapes.Sky, FieldOfView = 62, FogDensity = 0.006f, FogColor = RunnerShapes.Sky });
-        camera.AddComponent(new Animation { Clip = AnimationClip.Shake(amplitude: 0.3f, length: 0.35f) });
+        camera.AddComponent(new Animation { Clip = AnimationClip.Shake(amplitude: 0.3f * DisplaySettings.Shake(scene.World.Store) / 100f, length: 0.35f) });
         camera.AddComponent(new RunnerCamera { target = follower });
 
         BuildScreens(scene);
