@@ -1,9 +1,11 @@
 using System.Numerics;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
 
@@ -37,7 +39,18 @@ public static partial class LevelBuilder
         var start = UiKit.Canvas(scene, "start_canvas", Palette.UiDark.WithAlpha(90), order: 10);
         var levelCount = UiKit.Label(start, "levelcount_text", "LEVEL 1", UiKit.Top, new Vector2(0, 120), 84, new Vector2(700, 110));
         // Under the title, clear of the upgrade buttons in the bottom corners at any window width.
-        UiKit.Label(start, "hint", "Hold the mouse button (or Space) at a gap's edge to lay a bridge", UiKit.Top, new Vector2(0, 250), 30, new Vector2(1100, 42));
+        var hint = UiKit.Label(start, "hint", "Hold the mouse button (or Space) at a gap's edge to lay a bridge", UiKit.Top, new Vector2(0, 250), 30, new Vector2(1100, 42));
+        var store = scene.World.Store;
+        hint.GameObject.AddComponent(new DevicePrompt
+        {
+            label = hint,
+            text = device => device switch
+            {
+                InputDevice.Keyboard => $"Hold {Controls.Name(Controls.KeyOf(store, Control.Hold))} at a gap's edge to lay a bridge.  ESC pauses, {Controls.Name(Controls.KeyOf(store, Control.Restart))} restarts",
+                InputDevice.Pad => "Hold A at a gap's edge to lay a bridge.  START pauses, BACK restarts",
+                _ => "Hold the mouse button (or Space) at a gap's edge to lay a bridge",
+            },
+        });
         var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 160), null, new Vector2(360, 96));
         var speed = UiKit.Button(start, "add_speed_button", "SPEED + " + Cost(GameLogic.SpeedUpgradeCost), UiKit.BottomLeft, new Vector2(40, -40), null, new Vector2(340, 72), Palette.UiGreen);
         var handle = UiKit.Button(start, "add_handle_button", "HANDLING + " + Cost(GameLogic.HandlingUpgradeCost), UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(340, 72), Palette.UiGreen);

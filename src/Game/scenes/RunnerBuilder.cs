@@ -1,10 +1,12 @@
 using System.Numerics;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
 using PedalBridge.Engine.Physics;
 using PedalBridge.Engine.Rendering;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
+using PedalBridge.Game.level;
 using PedalBridge.Game.platform;
 using PedalBridge.Game.rider;
 using PedalBridge.Game.runner;
@@ -231,7 +233,17 @@ public static class RunnerBuilder
         UiKit.Label(start, "title", "SHAPE RUNNER", UiKit.Top, new Vector2(0, 90), 96, new Vector2(900, 120));
         var best = UiKit.Label(start, "high_score_text", "BEST 0", UiKit.Top, new Vector2(0, 210), 48, new Vector2(600, 64));
         // Under the best score, above the track where the player's shape waits.
-        UiKit.Label(start, "hint", "Drag sideways: hit your own shape, dodge the others", UiKit.Top, new Vector2(0, 282), 30, new Vector2(900, 44));
+        var hint = UiKit.Label(start, "hint", "Drag sideways: hit your own shape, dodge the others", UiKit.Top, new Vector2(0, 282), 30, new Vector2(900, 44));
+        hint.GameObject.AddComponent(new DevicePrompt
+        {
+            label = hint,
+            text = device => device switch
+            {
+                InputDevice.Keyboard => "Left and Right: hit your own shape, dodge the others",
+                InputDevice.Pad => "Left stick: hit your own shape, dodge the others",
+                _ => "Drag sideways: hit your own shape, dodge the others",
+            },
+        });
         var startButton = UiKit.Button(start, "start_button", "TAP TO START", UiKit.Center, new Vector2(0, 150), null, new Vector2(360, 96));
         var reward = UiKit.Button(start, "reward_button", "", UiKit.BottomRight, new Vector2(-40, -40), null, new Vector2(200, 72), Palette.UiGreen);
         UiKit.TokenIcon(reward, "reward_icon", UiKit.Center, new Vector2(-50, 0));

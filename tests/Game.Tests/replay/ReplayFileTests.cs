@@ -20,7 +20,13 @@ public class ReplayFileTests
             f.PointerDelta = i % 3 == 0 ? new Vector2(1, -2) : Vector2.Zero;
             f.LookAxes = i % 3 == 0 ? new Vector2(0.04f, 0.08f) : Vector2.Zero;
             f.Scroll = i == 30 ? 1 : 0;
-            f.Keys = i is 15 or 16 ? 1 << (int)Key.Right : 0;
+            f.Keys = i is 15 or 16 ? 1 << (int)Key.Right : i == 17 ? 1L << (int)Key.Grave : 0;
+            // A pad plugged in for a stretch, its buttons and sticks moving, and the window's focus lost for a frame.
+            f.PadConnected = i is >= 8 and < 30;
+            f.PadButtons = i is 9 or 10 ? 1 << (int)PadButton.A | 1 << (int)PadButton.Start : 0;
+            f.LeftStick = f.PadConnected ? new Vector2(0.5f, -0.25f * (i % 4)) : Vector2.Zero;
+            f.RightStick = i == 12 ? new Vector2(-1, 1) : Vector2.Zero;
+            f.Focused = i != 22;
             f.Touches = i == 25 ? [new Touch(3, TouchPhase.Began, new Vector2(10, 20), Vector2.Zero), new Touch(4, TouchPhase.Moved, new Vector2(30, 40), new Vector2(1, 1))] : [];
             f.RealDelta = i == 33 ? 0.05f : 1f / 60f;
             f.ScreenSize = i >= 35 ? new Vector2(1920, 1080) : new Vector2(1280, 720);

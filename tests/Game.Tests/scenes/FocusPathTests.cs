@@ -137,6 +137,21 @@ public class FocusPathTests
     }
 
     [Fact]
+    public void RaceStartHint_NamesTheControlsOfTheDeviceUsedLast()
+    {
+        var game = new GameFixture(level: "classic01", store: s => s.SetInt(Controls.StoreKey(Control.Hold), (int)Key.H + 1));
+        game.Frames(2);
+        var hint = game.Scene.Find("hint")!.GetComponent<TextLabel>()!;
+        Assert.StartsWith("Hold the mouse button", hint.Text);
+
+        Tap(game, Key.Tab);
+        Assert.StartsWith("Hold H at a gap's edge", hint.Text);
+        game.Input.PadHeld.Add(PadButton.DpadUp);
+        game.Frames(2);
+        Assert.StartsWith("Hold A at a gap's edge", hint.Text);
+    }
+
+    [Fact]
     public void Pad_DpadAndStickMoveTheRing_APresses_BStepsBack()
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
