@@ -39,7 +39,7 @@ public static class Program
         var options = parsed.Options!;
         if (options.CheckLevels is not null)
         {
-            return LevelCheckRun.Run(options.CheckLevels, SessionSeed.For(options, 0), output);
+            return LevelCheckRun.Run(options.CheckLevels, SessionSeed.For(options, 0), output, options.Daily);
         }
         if (options.RenderIcon is not null)
         {

@@ -21,7 +21,7 @@ public sealed class GameFixture
     /// is level 1; with <paramref name="dataDir"/>, the store lives in that folder on disk; with
     /// <paramref name="level"/>, one of the tests' own level files is every race level.
     /// </summary>
-    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? dataDir = null, string? level = null)
+    public GameFixture(int seed = 1, Action<ProgressStore>? store = null, string? startScene = "1", bool autoplay = false, string? levelJson = null, string? dataDir = null, string? level = null, Func<GameLaunch, GameLaunch>? launch = null)
     {
         RaceState.Reset();
         Store = dataDir is null ? new ProgressStore() : ProgressStore.Open(dataDir);
@@ -32,7 +32,8 @@ public sealed class GameFixture
             GameScenes.Register(World.Scenes, LevelFile.Parse(levelJson, "test.json"), "test.json");
         }
         var file = level is null ? null : Path.Combine(AppContext.BaseDirectory, "levels", level + ".json");
-        GameSetup.Install(World, new GameLaunch(StartScene: startScene, LevelFile: file, Seed: seed));
+        var how = new GameLaunch(StartScene: startScene, LevelFile: file, Seed: seed);
+        GameSetup.Install(World, launch?.Invoke(how) ?? how);
         if (autoplay)
         {
             World.InputSource = GameSetup.CreateAutoplay(World)!;

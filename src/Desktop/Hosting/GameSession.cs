@@ -129,7 +129,13 @@ public sealed class GameSession
 
     /// <summary>What the game is asked to start with: the first scene, the level file, the seed, the data folder whose levels/ it offers.</summary>
     private static GameLaunch LaunchOf(LaunchOptions options, int seed, string? dataFolder) =>
-        new(options.Scene, options.LevelFile, options.Autoplay, seed) { DataFolder = dataFolder };
+        new(options.Scene, options.LevelFile, options.Autoplay, seed)
+        {
+            DataFolder = dataFolder,
+            Daily = options.Daily is null ? null : DailyLevel.Parse(options.Daily),
+            // The player's own calendar day: the daily level changes at their midnight.
+            Today = () => DateOnly.FromDateTime(DateTime.Now),
+        };
 
     private static LevelLibrary Prepare(GameWorld world, GameLaunch launch)
     {

@@ -5,10 +5,18 @@ namespace PedalBridge.Desktop.Hosting;
 /// <summary>--check-levels: one JSON line per level on the output, status 0 when every level is ok, 1 otherwise.</summary>
 public static class LevelCheckRun
 {
-    public static int Run(IReadOnlyList<string> files, int seed, TextWriter output)
+    /// <summary>Checks the files named, or with <paramref name="daily"/> that date's daily level, or else every shipped level.</summary>
+    public static int Run(IReadOnlyList<string> files, int seed, TextWriter output, string? daily = null)
     {
         bool allOk = true;
-        if (files.Count == 0)
+        if (daily is not null && DailyLevel.Parse(daily) is { } date)
+        {
+            var made = DailyLevel.Make(date);
+            output.WriteLine(made.Check?.JsonLine() ?? LevelCheck.Unreadable(null, DailyLevel.Source(date), made.Why ?? ""));
+            output.Flush();
+            allOk = made.Ok;
+        }
+        else if (files.Count == 0)
         {
             for (int n = 1; n <= LevelCatalog.LevelCount; n++)
             {

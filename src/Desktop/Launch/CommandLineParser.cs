@@ -40,12 +40,13 @@ public static class CommandLineParser
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
         var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon in a window and write it into this folder as pedal-bridge.png, .ico and .icns (for packaging).", HelpName = "DIR" };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
+        var daily = new Option<string?>("--daily") { Description = "Race the daily level of this date (YYYY-MM-DD); with --check-levels, prove it and print its line.", HelpName = "DATE" };
         var ghost = new Option<string?>("--ghost") { Description = "Race against a friend's run: a replay (or ghost) file rides as a ghost in its own level. Files in the data folder's ghosts/import/ ride too.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
-            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, ghost, checkLevels, renderIcon, version,
+            headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, ghost, daily, checkLevels, renderIcon, version,
         };
 
         // The built-in --version prints the host process's version (a test runner's, under test): the game prints its own.
@@ -91,6 +92,7 @@ public static class CommandLineParser
             Replay = result.GetValue(replay),
             Ghost = result.GetValue(ghost),
             RenderIcon = result.GetValue(renderIcon),
+            Daily = result.GetValue(daily),
         };
         var problem = Check(options);
         return problem is null ? ParsedCommandLine.Run(options) : ParsedCommandLine.Fail(problem);
@@ -224,6 +226,17 @@ public static class CommandLineParser
             if (folder is not null && !Directory.Exists(folder))
             {
                 return $"--record {o.Record}: no folder {folder}";
+            }
+        }
+        if (o.Daily is not null)
+        {
+            if (Game.scenes.DailyLevel.Parse(o.Daily) is null)
+            {
+                return $"--daily {o.Daily}: give a date as YYYY-MM-DD";
+            }
+            if (o.LevelFile is not null)
+            {
+                return "--daily races the daily level; leave out --level-file";
             }
         }
         if (o.Ghost is not null)

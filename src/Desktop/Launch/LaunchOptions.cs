@@ -40,6 +40,9 @@ public sealed record LaunchOptions
     /// <summary>Write the run's first race to this replay file.</summary>
     public string? Record { get; init; }
 
+    /// <summary>--daily: the date ("2027-01-03") whose daily level to race, or to check with --check-levels.</summary>
+    public string? Daily { get; init; }
+
     /// <summary>A friend's replay or ghost file to race against in its level.</summary>
     public string? Ghost { get; init; }
 

@@ -63,6 +63,9 @@ public sealed class GameLogic : Component
     /// </summary>
     public bool Campaign { get; init; } = true;
 
+    /// <summary>What the start screen calls a level off the campaign ("DAILY 3 JAN", a file's name); set by the level's builder.</summary>
+    public string? Title { get; init; }
+
     /// <summary>Set by the level's builder: asks that the next race of this level shows its ghost (RACE GHOST).</summary>
     public Action? RequestGhost { get; init; }
 
@@ -98,7 +101,8 @@ public sealed class GameLogic : Component
         coin.coins_number = Store.GetInt(StoreKeys.Coins);
         shownCoins = null;
         coinTexts = null;
-        levelcount_text.Text = "LEVEL " + Store.GetInt(StoreKeys.LevelIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A level off the campaign has no place in the stored level's count: its start screen names it.
+        levelcount_text.Text = Campaign || Title is null ? "LEVEL " + Store.GetInt(StoreKeys.LevelIndex).ToString(System.Globalization.CultureInfo.InvariantCulture) : Title;
         level_to_load_next = Scene.BuildIndex + 1;
         player = Scene.FindWithTag(Tags.Player)!.Transform;
         total_dist = end.Position.X - player.Position.X;

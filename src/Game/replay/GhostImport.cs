@@ -49,7 +49,8 @@ public static class GhostImport
             {
                 throw new ReplayFileException($"ghost {path}: made by game version {track.Info.GameVersion}; this is {GameVersion.Current}");
             }
-            var level = library.WithHash(track.Info.LevelHash) ?? throw NotHere(path, track.Info.Scene, track.Info.LevelSource);
+            var daily = track.Info.LevelSource.StartsWith("daily ", StringComparison.Ordinal) ? track.Info.LevelSource["daily ".Length..] : null;
+            var level = Find(library, track.Info.LevelHash, daily) ?? throw NotHere(path, track.Info.Scene, track.Info.LevelSource);
             return new Friend(name, level, track);
         }
         if (!head.AsSpan().StartsWith("PBRP"u8))
@@ -109,6 +110,11 @@ public static class GhostImport
         return clean.Length > 0 ? clean : "friend";
     }
 
+    /// <summary>The level of <paramref name="hash"/> this game can race: one of the library's, or the daily level of <paramref name="daily"/>'s date drawn again.</summary>
+    private static LevelEntry? Find(LevelLibrary library, string hash, string? daily) =>
+        library.WithHash(hash)
+        ?? (daily is not null && DailyLevel.Parse(daily) is { } date && library.Daily(date).Entry is { } entry && entry.Hash == hash ? entry : null);
+
     private static ReplayFileException NotHere(string path, string scene, string source) =>
         new($"ghost {path}: of a level this game does not have ({OneLine.Of(scene)} from {OneLine.Of(source)}, which has changed or is not here)");
 
@@ -116,7 +122,7 @@ public static class GhostImport
     private static Friend Trace(string path, string name, Replay replay, LevelLibrary library)
     {
         var h = replay.Header;
-        var level = library.WithHash(h.LevelHash) ?? throw NotHere(path, h.Scene, h.LevelSource);
+        var level = Find(library, h.LevelHash, h.Daily) ?? throw NotHere(path, h.Scene, h.LevelSource);
         if (h.LevelFile is not null && level.Kind == LevelKind.File)
         {
             // A friend's level file lies at a path of theirs; the same level here is played from ours.

@@ -23,12 +23,15 @@ public sealed class ReplayArchive(string dataFolder, TextWriter problems)
 
     public string LastRacePath(string scene) => Path.Combine(ReplaysFolder, scene + ".replay");
 
+    /// <summary>The last race's file of a replay's level: its scene's name, the daily level's with its date ("daily-2027-01-03").</summary>
+    public string LastRacePath(ReplayHeader header) => LastRacePath(header.Daily is { } date ? $"{header.Scene}-{date}" : header.Scene);
+
     public string GhostPath(string levelHash) => Path.Combine(GhostsFolder, levelHash + ".ghost");
 
     /// <summary>Keeps a race that ended: as its level's last race, and as the level's ghost when it is a won run that beats the one kept.</summary>
     public void Keep(Replay replay, GhostTrack track)
     {
-        Try($"replay {LastRacePath(replay.Header.Scene)}", () => ReplayFile.Save(replay, LastRacePath(replay.Header.Scene)));
+        Try($"replay {LastRacePath(replay.Header)}", () => ReplayFile.Save(replay, LastRacePath(replay.Header)));
         if (replay.End.Outcome != "won" || replay.End.FinishTime is null || track.Samples.Count == 0 || replay.Header.LevelHash.Length == 0)
         {
             return;

@@ -4,6 +4,7 @@ using PedalBridge.Engine.Input;
 using PedalBridge.Game.race;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.shop;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.replay;
 
@@ -53,7 +54,20 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
     public static string? Refusal(Replay replay, string name)
     {
         var h = replay.Header;
-        if (h.LevelFile is not null)
+        if (h.Daily is not null)
+        {
+            if (DailyLevel.Parse(h.Daily) is not { } date)
+            {
+                return $"replay {name}: its daily level's date {h.Daily} is not a date";
+            }
+            // Drawn again from its date; a generator that has changed since draws another level.
+            var made = RaceState.Aside(() => DailyLevel.Make(date));
+            if (made.Entry?.Hash != h.LevelHash)
+            {
+                return $"replay {name}: the daily level of {h.Daily} has changed since the race was recorded";
+            }
+        }
+        else if (h.LevelFile is not null)
         {
             var now = LevelHash.Of(h.LevelFile, isFile: true);
             if (now is null)
@@ -104,7 +118,9 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
         var playback = new ReplayPlayback(world, replay, name);
         world.InputSource = playback;
         // A level file's race opens in the level-file scene, a shipped level's by its number.
-        GameSetup.Install(world, new GameLaunch(StartScene: h.LevelFile is null ? h.BuildIndex.ToString(CultureInfo.InvariantCulture) : null, LevelFile: h.LevelFile, Seed: h.Seed));
+        var daily = h.Daily is null ? null : DailyLevel.Parse(h.Daily);
+        bool shipped = h.LevelFile is null && daily is null;
+        GameSetup.Install(world, new GameLaunch(StartScene: shipped ? h.BuildIndex.ToString(CultureInfo.InvariantCulture) : null, LevelFile: h.LevelFile, Seed: h.Seed) { Daily = daily });
         return playback;
     }
 

@@ -13,6 +13,12 @@ public sealed record GameLaunch(string? StartScene = null, string? LevelFile = n
 {
     /// <summary>The data folder; its levels/ folder is read and checked at launch. Null reads none.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>--daily: race this date's daily level (the first scene is its race).</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>Today's date on the host's clock, whose daily level the level select offers; null offers none.</summary>
+    public Func<DateOnly>? Today { get; init; }
 }
 
 /// <summary>A launch the game cannot carry out (an unknown scene, a bad level file); its message is one line.</summary>
@@ -31,7 +37,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(launch);
         var library = Prepare(world, launch);
-        var custom = launch.LevelFile is null ? null : library.Chosen;
+        var custom = launch.LevelFile is null && launch.Daily is null ? null : library.Chosen;
         RaceState.Reset();
         world.Random.Reseed(launch.Seed);
         SoundSettings.Apply(world);
@@ -44,11 +50,12 @@ public static class GameSetup
             GameScenes.Register(world.Scenes);
         }
 
-        var start = launch.StartScene ?? (custom is not null ? Names.LevelFileScene : Names.LoadingScene);
+        var own = custom?.Kind == LevelKind.Daily ? Names.DailyScene : Names.LevelFileScene;
+        var start = launch.StartScene ?? (custom is not null ? own : Names.LoadingScene);
         if (custom is not null && IsRaceLevel(start))
         {
-            // A level file is raced in its own scene, whichever race level was named for it.
-            start = Names.LevelFileScene;
+            // A level file (or the daily level) is raced in its own scene, whichever race level was named for it.
+            start = own;
         }
         try
         {
@@ -89,6 +96,7 @@ public static class GameSetup
             return library;
         }
         library.Prepared = true;
+        library.Today = launch.Today;
         if (launch.DataFolder is not null)
         {
             library.LoadFolder(Path.Combine(launch.DataFolder, "levels"), launch.Seed);
@@ -96,6 +104,11 @@ public static class GameSetup
         if (launch.LevelFile is not null)
         {
             library.Chosen = ReadLevelFile(launch.LevelFile, launch.Seed);
+        }
+        if (launch.Daily is { } date)
+        {
+            var made = library.Daily(date);
+            library.Chosen = made.Entry ?? throw new LaunchException($"--daily {DailyLevel.Text(date)}: {made.Why}");
         }
         return library;
     }

@@ -119,6 +119,7 @@ public static partial class LevelBuilder
         var gl = logic.AddComponent(new GameLogic
         {
             Campaign = entry.IsCampaign,
+            Title = entry.Title.ToUpperInvariant(),
             RequestGhost = () => LevelLibrary.Of(scene.World).GhostRequested = true,
             ingamecanvas = screens.InGame.GameObject,
             start_canvas = screens.Start.GameObject,

@@ -15,6 +15,12 @@ public sealed class LevelLibrary
 
     public static LevelLibrary Of(GameWorld world) => world.Service(static () => new LevelLibrary());
 
+    /// <summary>The page the level select opens on: 0 the campaign, 1 and on the player's own levels.</summary>
+    public int SelectPage { get; set; }
+
+    /// <summary>The folder the player's own level files are read from, once read.</summary>
+    public string? Folder { get; private set; }
+
     /// <summary>True once the launch's levels have been read (<see cref="GameSetup.Prepare"/>).</summary>
     public bool Prepared { get; set; }
 
@@ -46,6 +52,25 @@ public sealed class LevelLibrary
 
     /// <summary>One line for each level file of the data folder that was refused: the file and why.</summary>
     public IReadOnlyList<string> Refused => refused;
+
+    private readonly Dictionary<DateOnly, DailyLevel.Result> daily = [];
+
+    /// <summary>Today's date as the host's clock gives it, for the level select's daily level; null offers none.</summary>
+    public Func<DateOnly>? Today { get; set; }
+
+    /// <summary>
+    /// The daily level of <paramref name="date"/>, drawn and proven by the checker the first time it is
+    /// asked for (a few headless races, kept aside from the run's own record).
+    /// </summary>
+    public DailyLevel.Result Daily(DateOnly date)
+    {
+        if (!daily.TryGetValue(date, out var result))
+        {
+            result = state.RaceState.Aside(() => DailyLevel.Make(date));
+            daily[date] = result;
+        }
+        return result;
+    }
 
     /// <summary>Whether a ghost is kept for a level's hash; null when the world keeps no ghosts (tests, the checker).</summary>
     public Func<string, bool>? HasGhost { get; set; }
@@ -88,6 +113,7 @@ public sealed class LevelLibrary
     {
         custom.Clear();
         refused.Clear();
+        Folder = folder;
         string[] files;
         try
         {

@@ -37,6 +37,17 @@ public static class LevelSelectBuilder
 
     public const string BackButton = "back_button";
 
+    public const string DailyButton = "daily_button";
+
+    public const string OwnLevelsButton = "own_levels_button";
+
+    /// <summary>The player's own level files shown on a page of the select: two rows of cards.</summary>
+    public const int OwnPerPage = 2 * Columns;
+
+    /// <summary>
+    /// Builds the page the library's <see cref="LevelLibrary.SelectPage"/> names: 0 the campaign's fifteen
+    /// levels, 1 and on the pages of the player's own level files (with the files refused and why).
+    /// </summary>
     public static void Build(Scene scene)
     {
         var world = scene.World;
@@ -44,21 +55,107 @@ public static class LevelSelectBuilder
         cam.Tag = Tags.MainCamera;
         cam.AddComponent(new Camera { Background = Palette.Sky });
         var canvas = UiKit.Canvas(scene, "levels_canvas", Palette.UiDark);
-        UiKit.Label(canvas, "title", "LEVELS", UiKit.Top, new Vector2(0, 22), 64, new Vector2(900, 80));
-
         var library = LevelLibrary.Of(world);
-        int stored = world.Store.GetInt(StoreKeys.LevelIndex);
-        for (int n = 1; n <= LevelCatalog.LevelCount; n++)
+        int pages = Math.Max(1, (library.Custom.Count + OwnPerPage - 1) / OwnPerPage);
+        int page = Math.Clamp(library.SelectPage, 0, pages);
+        UiKit.Label(canvas, "title", page == 0 ? "LEVELS" : "YOUR LEVELS", UiKit.Top, new Vector2(0, 22), 64, new Vector2(900, 80));
+
+        if (page == 0)
         {
-            var entry = library.Campaign(n);
-            bool open = IsOpen(n, stored);
-            Card(canvas, CardName(n), n - 1, entry, $"{n}  {entry.Title}", open ? null : OpensWith(n, stored), () => GameScenes.Race(world, entry));
+            int stored = world.Store.GetInt(StoreKeys.LevelIndex);
+            for (int n = 1; n <= LevelCatalog.LevelCount; n++)
+            {
+                var entry = library.Campaign(n);
+                bool open = IsOpen(n, stored);
+                Card(canvas, CardName(n), n - 1, entry, $"{n}  {entry.Title}", open ? null : OpensWith(n, stored), () => GameScenes.Race(world, entry));
+            }
+            BuildDaily(canvas, library);
+            var own = UiKit.Button(canvas, OwnLevelsButton, $"YOUR LEVELS ({library.Custom.Count})", UiKit.BottomRight, new Vector2(-40, -26), () => Page(world, 1), new Vector2(300, 64), Palette.UiGreen);
+            own.TextColor = Palette.UiText;
+        }
+        else
+        {
+            BuildOwn(canvas, library, page, pages);
         }
 
-        var back = UiKit.Button(canvas, BackButton, "BACK", UiKit.BottomLeft, new Vector2(40, -26), () => world.Scenes.LoadScene(Names.MainMenuScene), new Vector2(220, 64), Palette.UiRed);
+        var back = UiKit.Button(canvas, BackButton, "BACK", UiKit.BottomLeft, new Vector2(40, -26),
+            () => { if (page == 0) { world.Scenes.LoadScene(Names.MainMenuScene); } else { Page(world, 0); } }, new Vector2(220, 64), Palette.UiRed);
         back.TextColor = Palette.UiText;
         back.Cancel = true;
     }
+
+    private static void Page(GameWorld world, int page)
+    {
+        LevelLibrary.Of(world).SelectPage = page;
+        world.Scenes.LoadScene(Names.LevelSelectScene);
+    }
+
+    /// <summary>DAILY: today's generated level, with its date and its best time of that date.</summary>
+    private static void BuildDaily(Panel canvas, LevelLibrary library)
+    {
+        var world = canvas.World;
+        if (library.Today is not { } today)
+        {
+            return;
+        }
+        var made = library.Daily(today());
+        var entry = made.Entry;
+        string caption = "DAILY  " + made.Date.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant();
+        var daily = UiKit.Button(canvas, DailyButton, caption, UiKit.Bottom, new Vector2(0, -44), entry is null ? null : () => GameScenes.Race(world, entry), new Vector2(360, 60));
+        daily.Interactable = entry is not null;
+        string note = entry is null ? "no daily level today" : Record(world.Store, entry, "not raced yet today");
+        var says = UiKit.Label(canvas, "daily_best", note, UiKit.Bottom, new Vector2(0, -12), 20, new Vector2(500, 28));
+        says.Color = entry is not null && LevelRecords.Best(world.Store, entry.Key) is int ms && entry.Par is { } par ? ColorOfBest(par, ms) : new Color(200, 210, 225);
+    }
+
+    /// <summary>A page of the player's own level files, and below them the files the checker refused.</summary>
+    private static void BuildOwn(Panel canvas, LevelLibrary library, int page, int pages)
+    {
+        var world = canvas.World;
+        var own = library.Custom.Skip((page - 1) * OwnPerPage).Take(OwnPerPage).ToList();
+        for (int i = 0; i < own.Count; i++)
+        {
+            var entry = own[i];
+            Card(canvas, "own_card_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), i, entry, entry.Title, null, () => GameScenes.Race(world, entry));
+        }
+        var lines = new List<string>();
+        if (library.Custom.Count == 0)
+        {
+            lines.Add($"Put level files in {library.Folder ?? "the data folder's levels/"} and start the game again;");
+            lines.Add("docs/levels.md says how to write one. Each is proven by the level checker as the game starts.");
+        }
+        foreach (var refused in library.Refused.Take(4))
+        {
+            lines.Add("REFUSED  " + (refused.Length > 110 ? refused[..107] + "..." : refused));
+        }
+        if (library.Refused.Count > 4)
+        {
+            lines.Add($"and {library.Refused.Count - 4} more refused");
+        }
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = UiKit.Label(canvas, "own_note_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], UiKit.Top, new Vector2(0, 450 + i * 30), 20, new Vector2(1200, 28));
+            line.Color = lines[i].StartsWith("REFUSED", StringComparison.Ordinal) ? new Color(255, 160, 150) : new Color(200, 210, 225);
+        }
+        if (page < pages)
+        {
+            var more = UiKit.Button(canvas, "more_button", "MORE", UiKit.BottomRight, new Vector2(-40, -26), () => Page(world, page + 1), new Vector2(220, 64), Palette.UiGreen);
+            more.TextColor = Palette.UiText;
+        }
+    }
+
+    /// <summary>A level's best time and its medal as a card shows it: "GOLD  21.34 s", or <paramref name="none"/>.</summary>
+    private static string Record(Engine.Storage.ProgressStore store, LevelEntry entry, string none)
+    {
+        if (LevelRecords.Best(store, entry.Key) is not int ms)
+        {
+            return none;
+        }
+        var medal = entry.Par?.MedalFor(ms / 1000.0) ?? Medal.None;
+        return (medal == Medal.None ? "" : FinishRecords.NameOf(medal) + "  ") + LevelRecords.Show(ms);
+    }
+
+    private static Color ColorOfBest(ParTimes par, int ms) => FinishRecords.ColorOf(par.MedalFor(ms / 1000.0));
 
     /// <summary>
     /// One card at grid place <paramref name="slot"/>: a button (locked when <paramref name="locked"/>
@@ -89,12 +186,8 @@ public static class LevelSelectBuilder
             return card;
         }
         var best = LevelRecords.Best(store, entry.Key);
-        var medal = best is int ms && entry.Par is { } par ? par.MedalFor(ms / 1000.0) : Medal.None;
-        string record = best is int t
-            ? (medal == Medal.None ? "" : FinishRecords.NameOf(medal) + "  ") + LevelRecords.Show(t)
-            : "not won yet";
-        var time = UiKit.Label(card, "best", record, UiKit.Top, new Vector2(0, 102), 20, new Vector2(CardSize.X - 12, 26));
-        time.Color = best is null ? new Color(200, 210, 225) : FinishRecords.ColorOf(medal);
+        var time = UiKit.Label(card, "best", Record(store, entry, "not won yet"), UiKit.Top, new Vector2(0, 102), 20, new Vector2(CardSize.X - 12, 26));
+        time.Color = best is int ms && entry.Par is { } par ? ColorOfBest(par, ms) : best is null ? new Color(200, 210, 225) : FinishRecords.ColorOf(Medal.None);
         if (best is not null)
         {
             var won = UiKit.Box(card, "won", UiKit.TopRight, new Vector2(-14, 12), new Vector2(58, 24), Palette.UiGreen, 0.5f);

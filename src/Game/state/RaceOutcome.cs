@@ -33,6 +33,16 @@ public static class RaceOutcome
     /// <summary>Adds the record of one race; called once per race by the race scene's recorder.</summary>
     public static void Record(RaceRecord race) => races.Add(race);
 
+    /// <summary>The whole record as it stands, for <see cref="Restore"/>.</summary>
+    internal static (string Last, int Place, int Ended, RaceRecord[] Races) Save() => (Last, Place, Ended, [.. races]);
+
+    internal static void Restore((string Last, int Place, int Ended, RaceRecord[] Races) saved)
+    {
+        (Last, Place, Ended) = (saved.Last, saved.Place, saved.Ended);
+        races.Clear();
+        races.AddRange(saved.Races);
+    }
+
     internal static void Reset()
     {
         Last = "none";

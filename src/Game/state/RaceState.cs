@@ -44,6 +44,25 @@ public static class RaceState
     }
 
     /// <summary>
+    /// Runs <paramref name="run"/>, which races in worlds of its own (the level checker), outside a race:
+    /// the race state is put back to its process-start values after it, as a level's opening does, and
+    /// the record of this process's races for the run's report is kept as it was.
+    /// </summary>
+    public static T Aside<T>(Func<T> run)
+    {
+        var kept = RaceOutcome.Save();
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            Reset();
+            RaceOutcome.Restore(kept);
+        }
+    }
+
+    /// <summary>
     /// Called when <paramref name="scene"/> has been left: the block lists drop that scene's blocks, which
     /// would otherwise keep the whole destroyed scene alive for the rest of the process. Within a level
     /// the lists keep every block as before.

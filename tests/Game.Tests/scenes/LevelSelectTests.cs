@@ -105,6 +105,23 @@ public class LevelSelectTests
         Assert.Equal("", game.Scene.FindObjectOfType<FinishRecords>()!.new_level_text.Text);
     }
 
+    [Theory]
+    // A win is the first when the level keeps no best time yet, ghost or no ghost.
+    [InlineData(0, true)]
+    [InlineData(22_000, false)]
+    public void Win_IsTheFirstOnlyWithoutAnEarlierBestTime(int earlier, bool first)
+    {
+        var game = Win(1, 1, 2, s =>
+        {
+            if (earlier > 0)
+            {
+                s.SetInt("level_1_best_ms_1", earlier);
+            }
+        });
+
+        Assert.Equal(first, game.Logic.end_canvas.GetComponent<FinishPanel>()!.first_win.ActiveSelf);
+    }
+
     [Fact]
     public void SlowWin_ShowsTheTimeToTheNextMedal_AndTheBestTimes()
     {
