@@ -33,6 +33,8 @@ public sealed class PlayerSteer : Component
         {
             return;
         }
+        // Left and Right steer the run; they leave the focus ring (the sound switch stays on screen) alone.
+        World.Ui.HorizontalKeysMoveFocus = false;
         float drag = 0;
         if (Input.TouchCount > 0)
         {

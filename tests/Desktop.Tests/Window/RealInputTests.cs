@@ -42,6 +42,20 @@ public sealed class RealInputTests : IDisposable
         Assert.Equal(Names.LoadingScene, session.World.ActiveScene?.Name);
     }
 
+    [WindowFact]
+    public void StoredWindowSize_IsTheWindowsSize_AndChangesWithTheSetting()
+    {
+        var session = GameSession.Open(new LaunchOptions { Scene = Names.MainMenuScene, DataDir = dir }, TextWriter.Null);
+        session.World.Store.SetInt(DisplaySettings.WindowSizeKey, 0);
+        using var host = new WindowHost(session, frameRate: 0);
+        Frames(host, 3);
+        Assert.Equal((960, 540), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+        DisplaySettings.CycleWindowSize(session.World.Store);
+        Frames(host, 3);
+        Assert.Equal((1280, 720), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    }
+
     /// <summary>A short race with one gap and no rivals: the first to the finish wins it.</summary>
     private const string ShortLevel = """
         { "name": "short", "start": 0, "finish": 210,
