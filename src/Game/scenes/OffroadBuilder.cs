@@ -56,9 +56,12 @@ public static class OffroadBuilder
 
         var canvas = UiKit.Canvas(scene, "offroad_canvas");
         UiKit.Label(canvas, "title", "BUGGY", UiKit.Top, new Vector2(0, 20), 56, new Vector2(500, 70));
+        // A shade behind the lines of help, so white text reads over a bright sky in every view.
+        UiKit.Box(canvas, "help_back", UiKit.Top, new Vector2(0, 84), new Vector2(1180, 112), Palette.UiDark.WithAlpha(140), 0.3f);
         UiKit.Label(canvas, "about", "A camera showcase: the buggy rolls down the road by itself and cannot be steered", UiKit.Top, new Vector2(0, 88), 26, new Vector2(1100, 36));
         // Under the title, not over the buggy: the orbit keeps the buggy in the lower middle of the screen.
-        UiKit.Label(canvas, "hint", "FREE / ROTATE: drag with the right button or the right stick to turn, wheel to zoom.   VIEW 1-3: trackside", UiKit.Top, new Vector2(0, 124), 24, new Vector2(1200, 34));
+        UiKit.Label(canvas, "hint", "FREE / ROTATE: drag with the right button or the right stick to turn, wheel to zoom", UiKit.Top, new Vector2(0, 124), 24, new Vector2(1200, 34));
+        UiKit.Label(canvas, "hint_views", "VIEW 1-3: trackside cameras", UiKit.Top, new Vector2(0, 156), 24, new Vector2(1200, 34));
         string[] captions = ["FREE", "ROTATE", "VIEW 1", "VIEW 2", "VIEW 3"];
         Action[] modes = [orbit.SetFreeCamera, orbit.SetRotatingCamera, orbit.SetPoint1Camera, orbit.SetPoint2Camera, orbit.SetPoint3Camera];
         var buttons = new Button[captions.Length];
