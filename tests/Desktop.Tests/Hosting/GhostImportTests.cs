@@ -57,6 +57,32 @@ public sealed class GhostImportTests : IDisposable
         session.Close(error);
     }
 
+    [Fact]
+    public void RaceGhost_RestartsTheLevelAgainstItsBestRun_EvenWithGhostsSwitchedOff()
+    {
+        var me = Path.Combine(dir, "me");
+        // A won race of level 1 leaves its ghost in the data folder.
+        Assert.Equal(0, Program.Run(["--headless", "--autoplay", "--scene", "1", "--frames", "1500", "--data-dir", me], output, error));
+        File.WriteAllText(Path.Combine(me, "progress.json"), $$"""{ "{{Game.state.GhostSetting.Key}}": 1 }""");
+
+        var session = GameSession.Open(Options("--headless", "--scene", "1", "--data-dir", me), error);
+        session.Frame(1f / 60);
+        Assert.Null(session.World.ActiveScene!.Find("ghost"));
+        session.World.ActiveScene.FindObjectOfType<Game.scenes.LevelInfo>()!.StartButton!.Click();
+        session.Frame(1f / 60);
+        Game.level.GameLogic.won = true;
+        Game.level.GameLogic.level_succeded = true;
+        session.Frame(1f / 60);
+        var raceGhost = session.World.ActiveScene.Find("race_ghost_button")!.GetComponent<Engine.Ui.Button>()!;
+
+        Assert.True(raceGhost.Click());
+        session.Frame(1f / 60);
+
+        Assert.Equal("level_1", session.World.ActiveScene!.Name);
+        Assert.NotNull(session.World.ActiveScene.Find("ghost"));
+        session.Close(error);
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "version", "recorded by game version 0.9" },

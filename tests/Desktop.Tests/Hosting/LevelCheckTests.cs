@@ -52,6 +52,22 @@ public sealed class LevelCheckTests(ITestOutputHelper log, LevelCheckTests.Runne
         Assert.Equal(0, status);
     }
 
+    [Fact]
+    public void CheckLevels_Daily_ProvesTheDatesLevelAndSaysHowManyDrawsItTook()
+    {
+        int status = Program.Run(["--check-levels", "--daily", "2027-01-03"], output, error);
+
+        Assert.Equal(0, status);
+        using var doc = JsonDocument.Parse(Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        var root = doc.RootElement;
+        Assert.Equal("2027-01-03", root.GetProperty("daily").GetString());
+        Assert.InRange(root.GetProperty("draws").GetInt32(), 1, Game.scenes.DailyLevel.MaxDraws);
+        Assert.True(root.GetProperty("ok").GetBoolean());
+        Assert.Equal("good run", root.GetProperty("par").GetProperty("from").GetString());
+        Assert.Equal("gold", root.GetProperty("good").GetProperty("medal").GetString());
+        Assert.Equal("none", root.GetProperty("careless").GetProperty("medal").GetString());
+    }
+
     /// <summary>A small course: one gap of <c>{gap}</c> units after x 100, blocks lying before it.</summary>
     private string Level(string name, float gapWidth, int blocks)
     {

@@ -72,6 +72,11 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--quality medium", "medium")]
     [InlineData("--quality", "--quality")]
     [InlineData("stray", "stray")]
+    [InlineData("--daily 2027-13-01", "--daily 2027-13-01: give a date as YYYY-MM-DD")]
+    [InlineData("--daily today", "--daily today: give a date as YYYY-MM-DD")]
+    [InlineData("--daily 2027-01-03 --level-file {dir}/file.txt", "--daily races the daily level; leave out --level-file")]
+    [InlineData("--ghost {dir}/missing.replay", "--ghost {dir}/missing.replay: no such file")]
+    [InlineData("--ghost {dir}", "is a folder, not a replay or ghost file")]
     public void Parse_BadOption_FailsWithOneLine(string line, string expected)
     {
         File.WriteAllText(Path.Combine(dir, "file.txt"), "x");
