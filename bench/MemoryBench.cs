@@ -135,7 +135,7 @@ public static class MemoryBench
         for (int touches = ReplayFile.MaxTouchesPerFrame; touches > 0; touches--)
         {
             frames.RemoveRange(race.Frames.Count, frames.Count - race.Frames.Count);
-            for (int i = frames.Count; i < RaceRecorder.MaxFrames; i++)
+            for (int i = frames.Count; i < ReplayRecorder.MaxFrames; i++)
             {
                 var f = last;
                 f.Touches = [.. Enumerable.Range(0, touches).Select(t => new Touch(t, TouchPhase.Moved, new Vector2(100 + (i % 500) + t, 200 + t), new Vector2(1, 0)))];

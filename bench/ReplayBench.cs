@@ -69,7 +69,7 @@ public static class ReplayBench
         {
             world.FrameEnding += () => before = Stopwatch.GetTimestamp();
         }
-        using var recorder = recording ? new RaceRecorder(world) : null;
+        using var recorder = recording ? new ReplayRecorder(world) : null;
         if (recording)
         {
             world.FrameEnding += () => inRecorder += Stopwatch.GetTimestamp() - before;

@@ -46,7 +46,7 @@ public static class Program
             return RenderIcon(options.RenderIcon, output, error);
         }
 
-        if (!options.Headless && AudioDeviceProbe.Worth())
+        if (!options.Headless && AudioDeviceProbe.ShouldTryDevice())
         {
             // The sounds are made on workers while the window opens, not on the main thread when the level first plays them.
             SoundBank.PrepareInBackground();
@@ -96,7 +96,16 @@ public static class Program
         }
         if (status == 0 && session.ReplayVerdict() is var (replayStatus, line))
         {
-            (replayStatus == 0 ? output : error).WriteLine(line);
+            // A replay that parts from its recording is an error; one that plays as recorded says so, on
+            // its own line unless the report's one line carries it.
+            if (replayStatus != 0)
+            {
+                error.WriteLine(line);
+            }
+            else if (!options.Report)
+            {
+                output.WriteLine(line);
+            }
             status = replayStatus;
         }
         if (options.Report)

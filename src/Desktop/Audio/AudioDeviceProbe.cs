@@ -7,7 +7,7 @@ namespace PedalBridge.Desktop.Audio;
 /// </summary>
 public static class AudioDeviceProbe
 {
-    public static bool Worth(Func<string, bool>? exists = null, Func<string, string?>? environment = null)
+    public static bool ShouldTryDevice(Func<string, bool>? exists = null, Func<string, string?>? environment = null)
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -54,7 +54,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the device, or returns null when there is none (the caller then stays silent).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
-        if (!AudioDeviceProbe.Worth())
+        if (!AudioDeviceProbe.ShouldTryDevice())
         {
             return null;
         }

@@ -43,7 +43,7 @@ public sealed class GameSession
     public Engine.Input.IInputSource? Autoplay { get; private set; }
 
     /// <summary>Records every race (null while a replay plays).</summary>
-    public RaceRecorder? Recorder { get; private set; }
+    public ReplayRecorder? Recorder { get; private set; }
 
     /// <summary>The data folder's replays and ghosts (null while a replay plays).</summary>
     public ReplayArchive? Archive { get; private set; }
@@ -68,7 +68,7 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostException($"--data-dir {dir}: cannot use this folder ({e.Message})");
+            throw new HostException($"--data-dir {dir}: {CannotCreate(e)}");
         }
         // A folder asked for on the command line is refused at once; the player's own folder plays on and
         // the store says once that it cannot save.
@@ -86,7 +86,7 @@ public sealed class GameSession
         int seed = SessionSeed.For(options, DateTime.UtcNow.Ticks ^ Stopwatch.GetTimestamp());
         var world = new GameWorld(store, seed);
         // The recorder watches from before the first scene opens, in case that is a race.
-        var recorder = new RaceRecorder(world);
+        var recorder = new ReplayRecorder(world);
         var session = new GameSession(options, world, store) { Error = error, Recorder = recorder };
         var archive = new ReplayArchive(dir, session.archiveProblems);
         archive.ShowGhosts(world);
@@ -148,6 +148,15 @@ public sealed class GameSession
             throw new HostException(e.Message);
         }
     }
+
+    /// <summary>Why a data folder could not be made, in a player's words rather than the system call's.</summary>
+    private static string CannotCreate(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "no permission to create this folder",
+        ArgumentException or NotSupportedException or PathTooLongException => "not a folder name this system takes",
+        _ when e.Message.Contains("exists", StringComparison.OrdinalIgnoreCase) => "a file stands where this folder or one above it should be",
+        _ => "this folder cannot be created here",
+    };
 
     /// <summary>The policy named on the command line; the parser has refused any other name.</summary>
     public static AutoplayPolicy AutoplayPolicyOf(string? name) => name switch
@@ -317,11 +326,16 @@ public sealed class GameSession
 
     public string ReportLine()
     {
-        var game = new Dictionary<string, object>(GameSetup.Report(World))
+        var game = new Dictionary<string, object?>(GameSetup.Report(World))
         {
             // The most resident memory the process held so far, which is what the memory bound is about.
             ["peak_memory_mb"] = Math.Round(PeakResidentBytes() / (1024.0 * 1024.0), 1),
         };
+        if (ReplayVerdict() is var (_, verdict))
+        {
+            // With --report the replay's verdict rides in the one line rather than on a line of its own.
+            game["replay"] = verdict;
+        }
         return RunReport.Line(
             ExitScene ?? World.ActiveScene?.Name ?? "",
             FramesRun,

@@ -7,7 +7,7 @@ namespace PedalBridge.Desktop.Hosting;
 /// <summary>The one JSON line of --report: the host's keys first, then the game's own, a game key never replacing a host one.</summary>
 public static class RunReport
 {
-    public static string Line(string scene, int frames, double simulatedSeconds, double wallSeconds, IReadOnlyDictionary<string, object> game)
+    public static string Line(string scene, int frames, double simulatedSeconds, double wallSeconds, IReadOnlyDictionary<string, object?> game)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -56,7 +56,7 @@ public static class RunReport
             case double d:
                 w.WriteNumberValue(Math.Round(d, 4));
                 break;
-            case IReadOnlyDictionary<string, object> entries:
+            case IReadOnlyDictionary<string, object?> entries:
                 w.WriteStartObject();
                 foreach (var (key, entry) in entries)
                 {

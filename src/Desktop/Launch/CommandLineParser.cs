@@ -24,7 +24,7 @@ public static class CommandLineParser
         var autoplay = new Option<string?>("--autoplay")
         {
             Description = "Let the scripted player play: good (the default) lays what each gap needs, careless never holds, wasteful lays far more than each gap needs.",
-            HelpName = "good|careless",
+            HelpName = string.Join("|", Game.scenes.Autoplay.PolicyNames),
             Arity = ArgumentArity.ZeroOrOne,
         };
         var checkLevels = new Option<string[]>("--check-levels")
@@ -36,7 +36,7 @@ public static class CommandLineParser
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
         var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
-        var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's outcome on stdout at exit." };
+        var report = new Option<bool>("--report") { Description = "Print one JSON line on stdout at exit: the scene the run stopped in, the outcome, place and scene (outcome_scene) of the last race that ended, every race, and with --replay its verdict." };
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
         var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon in a window and write it into this folder as pedal-bridge.png, .ico and .icns (for packaging).", HelpName = "DIR" };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
@@ -44,10 +44,14 @@ public static class CommandLineParser
         var ghost = new Option<string?>("--ghost") { Description = "Race against a friend's run: a replay (or ghost) file rides as a ghost in its own level. Files in the data folder's ghosts/import/ ride too.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file, headless or in the window, and check that it ends as recorded (exit 1 names the first frame where it parts).", HelpName = "FILE" };
 
+        // Level files after another option (--check-levels --seed 7 FILE) are --check-levels' too.
+        var files = new Argument<string[]>("FILE") { Arity = ArgumentArity.ZeroOrMore, Hidden = true };
+
         var root = new RootCommand("Pedal Bridge: a bicycle race where you lay your own bridges.")
         {
             headless, frames, scene, levelFile, dataDir, seed, autoplay, screenshot, quality, report, record, replay, ghost, daily, checkLevels, renderIcon, version,
         };
+        root.Arguments.Add(files);
 
         // The built-in --version prints the host process's version (a test runner's, under test): the game prints its own.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -74,6 +78,11 @@ public static class CommandLineParser
             return ParsedCommandLine.ShowHelp(GameVersion.Number + Environment.NewLine);
         }
 
+        var strays = result.GetValue(files) ?? [];
+        if (strays.Length > 0 && result.GetResult(checkLevels) is null)
+        {
+            return ParsedCommandLine.Fail($"{strays[0]}: not an option; only --check-levels takes files");
+        }
         var options = new LaunchOptions
         {
             Headless = result.GetValue(headless),
@@ -84,7 +93,7 @@ public static class CommandLineParser
             Seed = result.GetValue(seed),
             Autoplay = result.GetResult(autoplay) is not null,
             AutoplayPolicy = result.GetValue(autoplay),
-            CheckLevels = result.GetResult(checkLevels) is not null ? result.GetValue(checkLevels) ?? [] : null,
+            CheckLevels = result.GetResult(checkLevels) is not null ? [.. result.GetValue(checkLevels) ?? [], .. strays] : null,
             Screenshot = result.GetValue(screenshot),
             Quality = result.GetValue(quality),
             Report = result.GetValue(report),
@@ -126,7 +135,7 @@ public static class CommandLineParser
     private static string SceneHelp =>
         "Start in this scene instead of the loading screen: "
         + string.Join(", ", PedalBridge.Game.scenes.GameSetup.SceneNames)
-        + $" ({PedalBridge.Game.state.Names.OffroadScene} is the buggy), or a build number (0 loading, 1 to {PedalBridge.Game.scenes.LevelCatalog.LevelCount} the levels)."
+        + $" ({PedalBridge.Game.state.Names.OffroadScene} is the buggy), or a number: 0 the loading screen, 1 to {PedalBridge.Game.scenes.LevelCatalog.LevelCount} the levels."
         + " The main menu's captions work too (\"shape runner\", \"buggy\", \"play\").";
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
@@ -141,6 +150,21 @@ public static class CommandLineParser
         if (o.Scene is { Length: 0 } || o.Scene is not null && string.IsNullOrWhiteSpace(o.Scene))
         {
             return "--scene: give a scene name or build number";
+        }
+        if (o.Scene is not null && int.TryParse(o.Scene, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number)
+            && (number < 0 || number > Game.scenes.LevelCatalog.LevelCount))
+        {
+            return $"--scene {o.Scene}: the numbers are 0 (loading) and 1 to {Game.scenes.LevelCatalog.LevelCount} (the levels); name any other scene";
+        }
+        if (o.CheckLevels is not null)
+        {
+            // The checker races each level with its own scripted players, from a store in memory, for as long as a race takes.
+            var ignored = o.Frames is not null ? "--frames" : o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file"
+                : o.Record is not null ? "--record" : o.Replay is not null ? "--replay" : o.Ghost is not null ? "--ghost" : o.Screenshot is not null ? "--screenshot" : null;
+            if (ignored is not null)
+            {
+                return $"--check-levels races each level with its own scripted players; leave out {ignored}";
+            }
         }
         if (o.AutoplayPolicy is not null && Array.IndexOf(Game.scenes.Autoplay.PolicyNames, o.AutoplayPolicy) < 0)
         {
@@ -263,7 +287,8 @@ public static class CommandLineParser
             return $"--replay {o.Replay}: no such file";
         }
         // A replay brings its own level, seed, input and length.
-        var clash = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file" : o.Record is not null ? "--record" : o.Frames is not null ? "--frames" : o.Ghost is not null ? "--ghost" : null;
+        var clash = o.Autoplay ? "--autoplay" : o.Scene is not null ? "--scene" : o.LevelFile is not null ? "--level-file" : o.Record is not null ? "--record" : o.Frames is not null ? "--frames"
+            : o.Ghost is not null ? "--ghost" : o.Seed is not null ? "--seed" : null;
         return clash is null ? null : $"--replay plays the recorded race as it was; leave out {clash}";
     }
 }

@@ -69,9 +69,11 @@ public abstract class Component
     /// <summary>True between <see cref="OnEnable"/> and <see cref="OnDisable"/>.</summary>
     internal bool IsLive { get; set; }
 
-    internal bool Awoken { get; set; }
+    /// <summary>Awake has run and the component is not destroyed: read from <see cref="State"/>, which says it once.</summary>
+    internal bool Awoken => State is ComponentState.Awake or ComponentState.Started;
 
-    internal bool Started { get; set; }
+    /// <summary>Start has run and the component is not destroyed.</summary>
+    internal bool Started => State == ComponentState.Started;
 
     internal StepMask Steps { get; set; }
 
@@ -113,7 +115,7 @@ public abstract class Component
     /// with this component, or through <see cref="StopAllCoroutines"/>, and starting it allocates no
     /// bookkeeping of its own.
     /// </summary>
-    public void RunCoroutine(System.Collections.IEnumerator routine) => World.Scheduler.Run(this, routine);
+    public void StartCoroutineWithoutHandle(System.Collections.IEnumerator routine) => World.Scheduler.StartWithoutHandle(this, routine);
 
     public void StopCoroutine(Routine routine) => World.Scheduler.Stop(routine);
 

@@ -469,12 +469,11 @@ public sealed partial class Scene
 
     private void Wake(Component c)
     {
-        if (!c.GameObject.ActiveInHierarchy || c.GameObject.IsDestroyed)
+        if (!c.GameObject.ActiveInHierarchy || c.GameObject.IsDestroyed || c.State == ComponentState.Destroyed)
         {
-            // Inactive objects wake on their first activation.
+            // Inactive objects wake on their first activation; a destroyed component never does.
             return;
         }
-        c.Awoken = true;
         c.State = ComponentState.Awake;
         Register(c);
         c.Awake();
@@ -622,7 +621,6 @@ public sealed partial class Scene
                 {
                     continue;
                 }
-                c.Started = true;
                 c.State = ComponentState.Started;
                 c.Start();
             }

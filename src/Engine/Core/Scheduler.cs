@@ -96,7 +96,7 @@ public sealed class Scheduler
     /// Starts a routine that no caller holds, so it stops only with its owner (destroyed, or through
     /// StopAll) or at its own end; once it ends its bookkeeping serves the next one run.
     /// </summary>
-    public void Run(Component owner, IEnumerator body)
+    public void StartWithoutHandle(Component owner, IEnumerator body)
     {
         if (owner.State == ComponentState.Destroyed)
         {

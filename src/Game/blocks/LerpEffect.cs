@@ -74,10 +74,10 @@ public sealed class LerpEffect : Component
             lerpLaunched = true;
             // Launched once for good: the test is over.
             StopLateUpdates();
-            RunCoroutine(LerpPosition(positionToMoveTo, lerpDuration));
+            StartCoroutineWithoutHandle(LerpPosition(positionToMoveTo, lerpDuration));
             if (!isForCoin && !isTNT)
             {
-                RunCoroutine(LerpRotation(Rotations.FromEuler(targetRotation), lerpDuration));
+                StartCoroutineWithoutHandle(LerpRotation(Rotations.FromEuler(targetRotation), lerpDuration));
             }
         }
     }

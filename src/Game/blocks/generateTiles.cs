@@ -124,7 +124,7 @@ public sealed class generateTiles : Component
         pile.RemoveAt(pile.Count - 1);
         CubeManager.PlayerCubes--;
         counter++;
-        RunCoroutine(b.GetComponent<rigidEnabler>()!.addRigid());
+        StartCoroutineWithoutHandle(b.GetComponent<rigidEnabler>()!.addRigid());
     }
 
     /// <summary>Throws up to <paramref name="count"/> blocks off the top of the pile to the discard position.</summary>

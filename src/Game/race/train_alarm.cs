@@ -54,7 +54,7 @@ public sealed class train_alarm : Component
         if (dist < activationDistance)
         {
             thePlayerIsHere = true;
-            RunCoroutine(upd());
+            StartCoroutineWithoutHandle(upd());
         }
     }
 

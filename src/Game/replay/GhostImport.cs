@@ -136,7 +136,7 @@ public static class GhostImport
         var world = new GameWorld(new ProgressStore(), h.Seed);
         try
         {
-            using var recorder = new RaceRecorder(world);
+            using var recorder = new ReplayRecorder(world);
             recorder.RaceEnded += (_, t) => track ??= t;
             using var playback = ReplayPlayback.Open(world, replay, path);
             while (!playback.Done)

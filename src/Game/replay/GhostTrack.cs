@@ -39,8 +39,8 @@ public sealed class GhostTrack
     /// <summary>Game seconds between two samples.</summary>
     public const float SampleInterval = 0.05f;
 
-    /// <summary>One sample a frame at most, over the longest race the game records (see <see cref="RaceRecorder.MaxFrames"/>).</summary>
-    public const int MaxSamples = RaceRecorder.MaxFrames;
+    /// <summary>One sample a frame at most, over the longest race the game records (see <see cref="ReplayRecorder.MaxFrames"/>).</summary>
+    public const int MaxSamples = ReplayRecorder.MaxFrames;
 
     /// <summary>The largest ghost file: every sample, and room for the run's record.</summary>
     public const long MaxBytes = 6 + 4 + MaxRecordBytes + 4 + ((long)MaxSamples * SampleBytes) + 4;

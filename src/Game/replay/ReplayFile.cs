@@ -20,7 +20,7 @@ public static class ReplayFile
     public const int Format = 2;
 
     /// <summary>
-    /// Larger than any race the game keeps: the longest one it records (<see cref="RaceRecorder.MaxFrames"/>)
+    /// Larger than any race the game keeps: the longest one it records (<see cref="ReplayRecorder.MaxFrames"/>)
     /// costs about five bytes a frame, 220 with ten fingers moving every frame. Anything bigger is not
     /// a replay, and is refused before it is read.
     /// </summary>
@@ -123,7 +123,7 @@ public static class ReplayFile
             var header = ReadJson(r, ReplayJson.Default.ReplayHeader, MaxHeaderBytes);
             CheckHeader(header);
             int count = r.ReadInt32();
-            if (count < 0 || count > RaceRecorder.MaxFrames + 1)
+            if (count < 0 || count > ReplayRecorder.MaxFrames + 1)
             {
                 throw new InvalidDataException($"{count} frames");
             }

@@ -233,7 +233,7 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
         var p = bike?.Transform.Position ?? default;
         return new ReplayEnd
         {
-            Outcome = RaceRecorder.Outcome(),
+            Outcome = ReplayRecorder.Outcome(),
             Place = bike?.GetComponent<get_my_pos>()?.MyRank ?? 0,
             Coins = coin.coins_number,
             X = p.X,

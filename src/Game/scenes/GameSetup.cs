@@ -183,15 +183,20 @@ public static class GameSetup
     /// <summary>The scripted player for --autoplay.</summary>
     public static IInputSource? CreateAutoplay(GameWorld world, AutoplayPolicy policy = AutoplayPolicy.Good) => Autoplay.For(world, policy);
 
-    /// <summary>The game's part of the --report line: outcome, place, level_index, coins, and every race that ended.</summary>
-    public static IReadOnlyDictionary<string, object> Report(GameWorld world) => new Dictionary<string, object>
+    /// <summary>
+    /// The game's part of the --report line: the outcome and place of the last race that ended with the
+    /// scene it was raced in (the report's <c>scene</c> is where the run stopped, which may be another),
+    /// level_index, coins, and every race that ended.
+    /// </summary>
+    public static IReadOnlyDictionary<string, object?> Report(GameWorld world) => new Dictionary<string, object?>
     {
         ["outcome"] = RaceOutcome.Last,
         ["place"] = RaceOutcome.Place,
+        ["outcome_scene"] = RaceOutcome.Races.Count > 0 ? RaceOutcome.Races[^1].Scene : null,
         ["level_index"] = world.Store.GetInt(StoreKeys.LevelIndex),
         ["coins"] = world.Store.GetInt(StoreKeys.Coins),
         ["seed"] = world.Random.Seed,
-        ["races"] = RaceOutcome.Races.Select(r => (IReadOnlyDictionary<string, object>)new Dictionary<string, object>
+        ["races"] = RaceOutcome.Races.Select(r => (IReadOnlyDictionary<string, object?>)new Dictionary<string, object?>
         {
             ["scene"] = r.Scene,
             ["outcome"] = r.Outcome,

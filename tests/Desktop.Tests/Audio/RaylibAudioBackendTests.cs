@@ -29,7 +29,7 @@ public sealed class RaylibAudioBackendTests
     [InlineData(false, null, "/run/user/1000", true)]
     [InlineData(false, null, null, false)]
     [InlineData(false, null, "/run/user/empty", false)]
-    public void Worth_NeedsACardOrASoundServer(bool card, string? pulseServer, string? runtime, bool expected)
+    public void ShouldTryDevice_NeedsACardOrASoundServer(bool card, string? pulseServer, string? runtime, bool expected)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -43,6 +43,6 @@ public sealed class RaylibAudioBackendTests
             _ => null,
         };
 
-        Assert.Equal(expected, AudioDeviceProbe.Worth(Exists, Env));
+        Assert.Equal(expected, AudioDeviceProbe.ShouldTryDevice(Exists, Env));
     }
 }

@@ -32,6 +32,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0.5, root.GetProperty("simulated_s").GetDouble(), 3);
         Assert.True(root.GetProperty("wall_s").GetDouble() >= 0);
         Assert.Equal("none", root.GetProperty("outcome").GetString());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("outcome_scene").ValueKind);
         Assert.Equal(0, root.GetProperty("place").GetInt32());
         Assert.Equal(1, root.GetProperty("level_index").GetInt32());
         Assert.Equal(0, root.GetProperty("coins").GetInt32());
@@ -49,7 +50,23 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, root.GetProperty("place").GetInt32());
         Assert.Equal(2, root.GetProperty("level_index").GetInt32());
         Assert.True(root.GetProperty("coins").GetInt32() > 0);
+        // The run stopped in level 2; the outcome is level 1's, and the report says which scene each is.
         Assert.Equal("level_2", root.GetProperty("scene").GetString());
+        Assert.Equal("level_1", root.GetProperty("outcome_scene").GetString());
+    }
+
+    [Fact]
+    public void Run_DataDirThatCannotBeCreated_SaysSoInOnePlainLine()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // The kernel's process folder takes no new folders.
+        int status = Program.Run(["--headless", "--frames", "1", "--data-dir", "/proc/self/pedal-bridge"], output, error);
+
+        Assert.Equal(2, status);
+        Assert.Equal("--data-dir /proc/self/pedal-bridge: this folder cannot be created here", Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Theory]

@@ -79,6 +79,18 @@ public sealed class ReplayProgramTests(ReplayProgramTests.LevelOneRace levelOne)
     }
 
     [Fact]
+    public void Replay_WithReport_PrintsOneLineThatCarriesTheVerdict()
+    {
+        var file = CopyOfLevelOne();
+
+        int status = Program.Run(["--headless", "--replay", file, "--report"], output, error);
+
+        Assert.Equal(0, status);
+        using var report = System.Text.Json.JsonDocument.Parse(Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("played as recorded", report.RootElement.GetProperty("replay").GetString());
+    }
+
+    [Fact]
     public void ReplayWithOneInputFrameChanged_ExitsWithOne_NamingTheFrame()
     {
         var file = CopyOfLevelOne();
@@ -183,6 +195,7 @@ public sealed class ReplayProgramTests(ReplayProgramTests.LevelOneRace levelOne)
     [InlineData("--autoplay")]
     [InlineData("--scene 2")]
     [InlineData("--frames 10")]
+    [InlineData("--seed 7")]
     public void Replay_WithOptionsItBringsItself_IsRefused(string extra)
     {
         var file = CopyOfLevelOne();

@@ -8,7 +8,7 @@ public sealed class RunReportTests
     [Fact]
     public void Line_HasTheHostKeysThenTheGameKeys()
     {
-        var game = new Dictionary<string, object> { ["outcome"] = "won", ["place"] = 1, ["level_index"] = 5, ["coins"] = 47 };
+        var game = new Dictionary<string, object?> { ["outcome"] = "won", ["place"] = 1, ["level_index"] = 5, ["coins"] = 47 };
 
         var line = RunReport.Line("level 1", 600, 10.0, 0.123456, game);
 
@@ -27,7 +27,7 @@ public sealed class RunReportTests
     [Fact]
     public void Line_GameKeyNamedLikeAHostKey_DoesNotReplaceIt()
     {
-        var line = RunReport.Line("demo", 3, 0.05, 0.01, new Dictionary<string, object> { ["frames"] = 99, ["flag"] = true });
+        var line = RunReport.Line("demo", 3, 0.05, 0.01, new Dictionary<string, object?> { ["frames"] = 99, ["flag"] = true });
 
         using var doc = JsonDocument.Parse(line);
         Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());

@@ -45,6 +45,22 @@ public sealed class CommandLineParserTests : IDisposable
         Assert.Equal(expected.Replace("{dir}", dir), Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    [Theory]
+    [InlineData("--check-levels {dir}/a.json --seed 7 {dir}/b.json")]
+    [InlineData("--check-levels --seed 7 {dir}/a.json {dir}/b.json")]
+    [InlineData("--seed 7 --check-levels {dir}/a.json {dir}/b.json")]
+    public void Parse_CheckLevelsFiles_AreTakenInAnyOrderWithOtherOptions(string line)
+    {
+        File.WriteAllText(Path.Combine(dir, "a.json"), "{}");
+        File.WriteAllText(Path.Combine(dir, "b.json"), "{}");
+
+        var parsed = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(parsed.Error);
+        Assert.Equal([Path.Combine(dir, "a.json"), Path.Combine(dir, "b.json")], parsed.Options!.CheckLevels!);
+        Assert.Equal(7, parsed.Options.Seed);
+    }
+
     [Fact]
     public void Parse_EveryOptionAtOnce_KeepsThemAll()
     {
@@ -77,6 +93,14 @@ public sealed class CommandLineParserTests : IDisposable
     [InlineData("--daily 2027-01-03 --level-file {dir}/file.txt", "--daily races the daily level; leave out --level-file")]
     [InlineData("--ghost {dir}/missing.replay", "--ghost {dir}/missing.replay: no such file")]
     [InlineData("--ghost {dir}", "is a folder, not a replay or ghost file")]
+    [InlineData("--seed 7 {dir}/file.txt", "{dir}/file.txt: not an option; only --check-levels takes files")]
+    // The build numbers past the levels are named scenes: a number opens the loading screen or a level.
+    [InlineData("--scene 16", "--scene 16: the numbers are 0 (loading) and 1 to 15 (the levels)")]
+    [InlineData("--scene -1", "--scene -1: the numbers are 0")]
+    // The checker races with its own scripted players for as long as each race takes: nothing it would ignore is taken.
+    [InlineData("--check-levels --frames 5", "--check-levels races each level with its own scripted players; leave out --frames")]
+    [InlineData("--check-levels --autoplay careless", "leave out --autoplay")]
+    [InlineData("--check-levels --scene 3", "leave out --scene")]
     public void Parse_BadOption_FailsWithOneLine(string line, string expected)
     {
         File.WriteAllText(Path.Combine(dir, "file.txt"), "x");
@@ -153,6 +177,8 @@ public sealed class CommandLineParserTests : IDisposable
             Assert.Contains(scene, help);
         }
         Assert.Contains("without --frames it runs until Ctrl+C", help);
+        Assert.Contains("--autoplay <good|careless|wasteful>", help);
+        Assert.Contains("0 the loading screen, 1 to 15 the levels", help);
     }
 
     private string[] Split(string line) => line.Replace("{dir}", dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -116,12 +116,12 @@ public class SchedulerTests
         world.Scheduler.Reserve(1);
 
         // Stopped inside its nested routine: the routine it interrupted must not outlive it.
-        a.RunCoroutine(Outer(log));
+        a.StartCoroutineWithoutHandle(Outer(log));
         Assert.Equal(["outer0"], log);
         a.StopAllCoroutines();
         world.Frame(TestWorld.Frame);
 
-        b.RunCoroutine(Wait(log, "b-wait", new WaitForSeconds(0.1f)));
+        b.StartCoroutineWithoutHandle(Wait(log, "b-wait", new WaitForSeconds(0.1f)));
         a.StopAllCoroutines();
         world.Frames(30);
 

@@ -113,10 +113,10 @@ public class LerpEffectTests
         var second = new Vector3(10, 8, 4);
         var firstTurn = Rotations.FromEuler(0, 90, 0);
         var secondTurn = Rotations.FromEuler(0, 90, 90);
-        e.RunCoroutine(rotation ? e.LerpRotation(firstTurn, 1) : e.LerpPosition(first, 1));
+        e.StartCoroutineWithoutHandle(rotation ? e.LerpRotation(firstTurn, 1) : e.LerpPosition(first, 1));
         fx.Frames(70);
 
-        e.RunCoroutine(rotation ? e.LerpRotation(secondTurn, 1) : e.LerpPosition(second, 1));
+        e.StartCoroutineWithoutHandle(rotation ? e.LerpRotation(secondTurn, 1) : e.LerpPosition(second, 1));
         fx.Frames(31);
         if (rotation)
         {

@@ -156,7 +156,7 @@ public class PauseTests
     {
         RaceState.Reset();
         var world = new GameWorld(new ProgressStore(), 1);
-        using var recorder = new PedalBridge.Game.replay.RaceRecorder(world);
+        using var recorder = new PedalBridge.Game.replay.ReplayRecorder(world);
         Replay? replay = null;
         recorder.RaceEnded += (r, _) => replay ??= r;
         GameSetup.Install(world, new GameLaunch(StartScene: "1", Seed: 1));

@@ -29,7 +29,7 @@ public class ReplayPlaybackTests
     {
         RaceState.Reset();
         var world = new GameWorld(new ProgressStore(), 1);
-        using var recorder = new RaceRecorder(world);
+        using var recorder = new ReplayRecorder(world);
         var ended = new List<Replay>();
         recorder.RaceEnded += (r, _) => ended.Add(r);
         GameSetup.Install(world, new GameLaunch(StartScene: "1", Seed: 1));

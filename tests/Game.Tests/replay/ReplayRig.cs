@@ -17,7 +17,7 @@ public static class ReplayRig
     {
         RaceState.Reset();
         var world = new GameWorld(new ProgressStore(), seed);
-        using var recorder = new RaceRecorder(world);
+        using var recorder = new ReplayRecorder(world);
         (Replay, GhostTrack)? ended = null;
         recorder.RaceEnded += (r, t) => ended ??= (r, t);
         prepare?.Invoke(world);

@@ -15,7 +15,7 @@ namespace PedalBridge.Game.replay;
 /// the world's scene and frame events and never changes what the game does. Each race that ends (its
 /// scene left, or the run stopped) is handed out through <see cref="RaceEnded"/>.
 /// </summary>
-public sealed class RaceRecorder : IDisposable
+public sealed class ReplayRecorder : IDisposable
 {
     /// <summary>Twenty minutes of frames; a race left open longer is not kept.</summary>
     public const int MaxFrames = 60 * 60 * 20;
@@ -24,7 +24,7 @@ public sealed class RaceRecorder : IDisposable
     private Race? race;
     private bool disposed;
 
-    public RaceRecorder(GameWorld world)
+    public ReplayRecorder(GameWorld world)
     {
         this.world = world;
         world.Scenes.SceneActivating += OnActivating;
