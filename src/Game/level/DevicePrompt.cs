@@ -14,7 +14,10 @@ public sealed class DevicePrompt : Component
 
     private InputDevice? shown;
 
-    protected override void Update()
+    protected override void Update() => Show();
+
+    /// <summary>Puts the line for the device used last on the label, if it is not there yet; for a panel shown while the world is paused too.</summary>
+    public void Show()
     {
         var device = World.Ui.LastDevice;
         if (device != shown)

@@ -18,6 +18,9 @@ public sealed class PauseMenu : Component
     public Button resume = null!;
     public Button restart = null!;
 
+    /// <summary>The panel's line naming the resume and restart keys of the device used last.</summary>
+    public DevicePrompt? prompt;
+
     /// <summary>Whether a restart now would throw nothing away that the player has won (the race or run is still on).</summary>
     public Func<bool> canRestart = () => true;
 
@@ -55,6 +58,7 @@ public sealed class PauseMenu : Component
         panel.GameObject.SetActive(true);
         World.Paused = true;
         Ui.Focus(resume);
+        prompt?.Show();
     }
 
     public void Resume()

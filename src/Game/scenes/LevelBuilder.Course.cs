@@ -7,7 +7,6 @@ using PedalBridge.Engine.Ui;
 using PedalBridge.Game.blocks;
 using PedalBridge.Game.content;
 using PedalBridge.Game.race;
-using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
 
@@ -52,10 +51,7 @@ public static partial class LevelBuilder
             r.Add(MeshKind.Box, color, new Vector3(0, 2, -CourseWidth / 2 + 0.3f), new Vector3(0.3f, 4, 0.3f));
             r.Add(MeshKind.Box, color, new Vector3(0, 4, 0), new Vector3(0.3f, 0.3f, CourseWidth - 0.3f));
             r.Add(MeshKind.Box, color.WithAlpha(90), new Vector3(0, 2, 0), new Vector3(0.05f, 3.7f, CourseWidth - 0.6f));
-            if (DisplaySettings.ColourSafeGates(scene.World.Store))
-            {
-                SafeSigns(gate, multiply, color);
-            }
+            SafeSigns(gate, multiply, color);
             if (multiply)
             {
                 var at = scene.CreateObject("instantiate_pos", gate);
@@ -72,10 +68,12 @@ public static partial class LevelBuilder
     /// <summary>
     /// Colour-safe gates: a sign on each post, facing the rider, that tells the two kinds apart without
     /// colour: a round sign with a cross (×) on a multiplier, a square sign with a bar (−) on a minus gate.
+    /// Shown while the setting is on.
     /// </summary>
     private static void SafeSigns(GameObject gate, bool multiply, Color color)
     {
         var signs = gate.Scene.CreateObject("safe_signs", gate).AddComponent(new MeshRenderer());
+        gate.AddComponent(new look.ColourSafeSigns { signs = signs.GameObject });
         var disc = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         foreach (float z in (ReadOnlySpan<float>)[CourseWidth / 2 - 0.3f, -CourseWidth / 2 + 0.3f])
         {

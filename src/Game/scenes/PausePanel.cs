@@ -1,7 +1,9 @@
 using System.Numerics;
 using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Input;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
+using PedalBridge.Game.state;
 
 namespace PedalBridge.Game.scenes;
 
@@ -21,7 +23,7 @@ public static class PausePanel
     {
         var canvas = UiKit.Canvas(scene, Name, Palette.UiDark.WithAlpha(140), Order);
         canvas.Modal = true;
-        UiKit.Box(canvas, "pause_card", UiKit.Center, new Vector2(0, 20), new Vector2(440, 500), Palette.UiDark.WithAlpha(220), 0.12f);
+        UiKit.Box(canvas, "pause_card", UiKit.Center, new Vector2(0, 40), new Vector2(440, 560), Palette.UiDark.WithAlpha(220), 0.12f);
         UiKit.Label(canvas, "paused_text", "PAUSED", UiKit.Center, new Vector2(0, -180), 72, new Vector2(500, 90));
         var resume = UiKit.Button(canvas, ResumeButton, "RESUME", UiKit.Center, new Vector2(0, -70), null, new Vector2(340, 80));
         resume.Cancel = true;
@@ -41,7 +43,23 @@ public static class PausePanel
             canRestart = canRestart,
             restartRun = restart,
         });
-        var settings = SettingsPanel.Build(scene, Order + 10, menu.Bind);
+        var keys = UiKit.Label(canvas, "pause_keys", "", UiKit.Center, new Vector2(0, 272), 24, new Vector2(420, 34));
+        var store = scene.World.Store;
+        menu.prompt = keys.GameObject.AddComponent(new DevicePrompt
+        {
+            label = keys,
+            text = device => device switch
+            {
+                InputDevice.Keyboard => $"ESC resumes, {Controls.Name(Controls.KeyOf(store, Control.Restart))} restarts",
+                InputDevice.Pad => "START resumes, BACK restarts, B goes back",
+                _ => "",
+            },
+        });
+        var settings = SettingsPanel.Build(scene, Order + 10, () =>
+        {
+            menu.Bind();
+            look.ColourSafeSigns.Refresh(scene);
+        });
         resume.AddListener(menu.Resume);
         again.AddListener(menu.Restart);
         settingsButton.AddListener(() => settings.Open(settingsButton));

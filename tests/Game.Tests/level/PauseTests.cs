@@ -60,6 +60,25 @@ public class PauseTests
     }
 
     [Fact]
+    public void PausePanelSettings_ColourSafeGatesTurnedOn_ShowEveryGatesSigns_OnClosing()
+    {
+        var game = Riding();
+        var signs = game.Scene.All<PedalBridge.Game.look.ColourSafeSigns>();
+        Assert.Equal(2, signs.Count);
+        Assert.All(signs, s => Assert.False(s.signs.ActiveSelf));
+        game.Input.TapKey(Key.Escape);
+        game.Frames(2);
+
+        game.Scene.Find(PausePanel.SettingsButton)!.GetComponent<Button>()!.Click();
+        game.Scene.Find("settings_colour_safe")!.GetComponent<Button>()!.Click();
+        game.Scene.Find(SettingsPanel.BackButton)!.GetComponent<Button>()!.Click();
+
+        Assert.True(game.World.Paused);
+        Assert.All(signs, s => Assert.True(s.signs.ActiveSelf));
+        Assert.True(DisplaySettings.ColourSafeGates(game.Store));
+    }
+
+    [Fact]
     public void PausePanel_MainMenu_LeavesTheRace_AndTheMenuRunsUnpaused()
     {
         var game = Riding();
