@@ -3,6 +3,7 @@ using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Rendering;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Core;
+using PedalBridge.Engine.Storage;
 using Raylib_cs;
 
 namespace PedalBridge.Desktop.Icon;
@@ -48,13 +49,13 @@ internal static unsafe class IconPainter
             var master = Paint();
             try
             {
-                Directory.CreateDirectory(folder);
                 var png = Path.Combine(folder, FileName + ".png");
                 var ico = Path.Combine(folder, FileName + ".ico");
                 var icns = Path.Combine(folder, FileName + ".icns");
-                File.WriteAllBytes(png, Png(master, PngSize));
-                File.WriteAllBytes(ico, IconFiles.Ico([.. IconFiles.IcoSizes.Select(s => (s, Png(master, s)))]));
-                File.WriteAllBytes(icns, IconFiles.Icns([.. IconFiles.IcnsEntries.Select(e => (e.Size, Png(master, e.Size)))]));
+                // Through the game's one writer, like every file it writes: never through a link or into a fifo left at the name.
+                AtomicFile.Write(png, Png(master, PngSize));
+                AtomicFile.Write(ico, IconFiles.Ico([.. IconFiles.IcoSizes.Select(s => (s, Png(master, s)))]));
+                AtomicFile.Write(icns, IconFiles.Icns([.. IconFiles.IcnsEntries.Select(e => (e.Size, Png(master, e.Size)))]));
                 return [png, ico, icns];
             }
             finally
