@@ -79,6 +79,47 @@ public sealed class WindowTests : IDisposable
         Assert.True(label.G > label.R, $"the clicked button is not green: {label}");
     }
 
+    [WindowTheory]
+    [InlineData("fifo")]
+    [InlineData("link to the store at the old temporary name")]
+    public void Screenshot_OverAHostileTarget_IsRefusedOrLandsAsAFile_AndTheStoreStaysWhole(string target)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        session.Store.SetInt("coins", 94);
+        session.Store.Flush();
+        var store = File.ReadAllBytes(session.Store.FilePath!);
+        var shot = Path.Combine(dir, "shot.png");
+        if (target == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", shot);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(shot + ".tmp", session.Store.FilePath!);
+        }
+        using var host = new WindowHost(session, frameRate: 0);
+        host.RunFrame();
+
+        if (target == "fifo")
+        {
+            var e = Assert.Throws<HostException>(() => host.RunFrame(shot));
+            Assert.Contains("a named pipe", e.Message);
+            Assert.Equal(FileKind.Fifo, FileKinds.Of(shot));
+        }
+        else
+        {
+            host.RunFrame(shot);
+            Assert.Equal(FileKind.Regular, FileKinds.Of(shot));
+            Assert.True(ScreenImage.Load(shot).Width > 0);
+        }
+        Assert.Equal(store, File.ReadAllBytes(session.Store.FilePath!));
+    }
+
     [WindowFact]
     public void Resize_KeepsTheButtonOnItsAnchor_AndClickableThere()
     {
