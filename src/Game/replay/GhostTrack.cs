@@ -171,9 +171,14 @@ public sealed class GhostTrack
             }
             int count = r.ReadInt32();
             // A ghost is kept only for a won run, which has samples; a count that leaves bytes over, or asks for more than there are, is damage.
-            if (count <= 0 || count > MaxSamples || count != (r.BaseStream.Length - r.BaseStream.Position) / SampleBytes)
+            long room = r.BaseStream.Length - r.BaseStream.Position;
+            if (count <= 0 || count > MaxSamples)
             {
-                throw new InvalidDataException(count == 0 ? "no samples" : $"{count} samples");
+                throw new InvalidDataException(count == 0 ? "no samples" : $"{count} samples, more than a race records");
+            }
+            if ((long)count * SampleBytes != room)
+            {
+                throw new InvalidDataException((long)count * SampleBytes > room ? $"{count} samples run past the end of the file" : $"{room - ((long)count * SampleBytes)} bytes after the end");
             }
             var samples = new List<GhostSample>(count);
             for (int i = 0; i < count; i++)
