@@ -186,7 +186,17 @@ public static class ReplayFile
         {
             throw new InvalidDataException("its race state is not one a game can have");
         }
+        // Names the refusals print: a path at most, on one line.
+        if (!Printable(h.GameVersion) || !Printable(h.LevelSource) || !Printable(h.LevelHash) || (h.LevelFile is not null && !Printable(h.LevelFile)))
+        {
+            throw new InvalidDataException("its version, level or level file is not a name the game writes");
+        }
     }
+
+    /// <summary>The longest name a header holds: a level file's full path.</summary>
+    public const int MaxNameLength = 4096;
+
+    private static bool Printable(string? s) => s is not null && s.Length <= MaxNameLength && !s.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029');
 
     private static bool InClock(double seconds) => double.IsFinite(seconds) && seconds is >= 0 and <= MaxClockSeconds;
 

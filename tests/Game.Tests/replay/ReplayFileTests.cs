@@ -72,7 +72,7 @@ public class ReplayFileTests
         Assert.Equal(before + 500, ReplayFile.ToBytes(replay).Length);
     }
 
-    public static TheoryData<string> Damages() => ["empty", "short", "not a replay", "later format", "truncated", "one byte flipped", "bad record, good checksum", "too many frames", "clock not a number", "endless random draws", "a point nowhere", "a backlog of 1e300 s", "a backlog of one step", "time running fast", "a clock of centuries", "a scene that is no race level", "a scene its number does not name", "a header larger than a store", "more touches than fingers"];
+    public static TheoryData<string> Damages() => ["empty", "short", "not a replay", "later format", "truncated", "one byte flipped", "bad record, good checksum", "too many frames", "clock not a number", "endless random draws", "a point nowhere", "a backlog of 1e300 s", "a backlog of one step", "time running fast", "a clock of centuries", "a scene that is no race level", "a scene its number does not name", "a header larger than a store", "more touches than fingers", "a level source of a megabyte", "a version across two lines"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -92,6 +92,8 @@ public class ReplayFileTests
             "a scene its number does not name" => WithHeader(sample, h => h with { Scene = "level_2" }),
             "a header larger than a store" => WithHeader(sample, h => h with { Store = Enumerable.Range(0, 200_000).ToDictionary(i => $"key_{i:D6}", i => i) }),
             "more touches than fingers" => ReplayFile.ToBytes(new Replay { Header = sample.Header, Frames = [sample.Frames[0] with { Touches = [.. Enumerable.Range(0, 21).Select(i => new Touch(i, TouchPhase.Began, Vector2.One, Vector2.Zero))] }], End = sample.End }),
+            "a level source of a megabyte" => WithHeader(sample, h => h with { LevelSource = new string('x', 1 << 20) }),
+            "a version across two lines" => WithHeader(sample, h => h with { GameVersion = "1.0\nreplay ok" }),
             "a point nowhere" => ReplayFile.ToBytes(new Replay { Header = sample.Header, Frames = [sample.Frames[0] with { PointerPosition = new Vector2(float.PositiveInfinity, 0) }], End = sample.End }),
             "empty" => [],
             "short" => good[..7],
