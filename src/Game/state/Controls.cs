@@ -50,8 +50,10 @@ public static class Controls
     {
         var key = Stored(store, control) ?? Default(control);
         // A damaged store may give two controls one key: the later control falls back to its default.
-        foreach (var other in All)
+        // By index: a foreach over the list's interface would make an enumerator in every frame's read.
+        for (int i = 0; i < All.Count; i++)
         {
+            var other = All[i];
             if (other < control && Stored(store, other) is Key k && k == key && !Reserved(k))
             {
                 return Default(control);
