@@ -10,8 +10,8 @@ namespace PedalBridge.Bench;
 
 /// <summary>
 /// Pictures of the ghost, on fixed 1/60 s frames: a won run of level 1 on one bike is kept as the
-/// best, then level 1 is ridden on another bike in the window beside that ghost, from the ride to the
-/// finish and its time gap; and the main menu with the ghost switch.
+/// best, then level 1 is ridden on another bike (or the same one, a tie) in the window beside that
+/// ghost, from the ride to the finish and its time gap; and the main menu with the ghost switch.
 /// </summary>
 public static class GhostTour
 {
@@ -19,8 +19,9 @@ public static class GhostTour
     {
         var dir = args.Length > 0 ? args[0] : "shots";
         Directory.CreateDirectory(dir);
-        // Bike 2 rides level 1 about a second faster than bike 0: behind its ghost, then ahead of bike 0's.
-        foreach (var (best, rider, name) in new[] { (2, 0, "behind"), (0, 2, "ahead") })
+        // Bike 2 rides level 1 about a second faster than bike 0: behind its ghost, then ahead of bike 0's;
+        // bike 0 again beside its own ghost rides the same race, a tie.
+        foreach (var (best, rider, name) in new[] { (2, 0, "behind"), (0, 2, "ahead"), (0, 0, "tie") })
         {
             var data = Path.Combine(Path.GetTempPath(), "pb-ghosts-" + Guid.NewGuid().ToString("N"));
             try
