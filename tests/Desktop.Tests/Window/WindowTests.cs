@@ -88,7 +88,8 @@ public sealed class WindowTests : IDisposable
         {
             return;
         }
-        var session = GameSession.Open(new LaunchOptions { Scene = DemoScene.Name, DataDir = dir }, TextWriter.Null);
+        var session = GameSession.Open(new LaunchOptions { DataDir = dir }, TextWriter.Null);
+        DemoScene.Open(session.World);
         session.Store.SetInt("coins", 94);
         session.Store.Flush();
         var store = File.ReadAllBytes(session.Store.FilePath!);
