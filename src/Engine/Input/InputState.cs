@@ -160,6 +160,29 @@ public sealed class RawInput
 
     /// <summary>The window has the keyboard focus; a window host that cannot tell leaves it true.</summary>
     public bool Focused { get; set; } = true;
+
+    /// <summary>Takes every value of <paramref name="other"/>, lists and sets included, in place of this report's own.</summary>
+    public void CopyFrom(RawInput other)
+    {
+        PointerHeld = other.PointerHeld;
+        PointerTapped = other.PointerTapped;
+        SecondaryHeld = other.SecondaryHeld;
+        PointerPosition = other.PointerPosition;
+        PointerDelta = other.PointerDelta;
+        LookAxes = other.LookAxes;
+        Scroll = other.Scroll;
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
+        KeysTapped.Clear();
+        KeysTapped.UnionWith(other.KeysTapped);
+        PadConnected = other.PadConnected;
+        PadButtons = other.PadButtons;
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+        Focused = other.Focused;
+    }
 }
 
 /// <summary>Fills the raw input of one frame (the window's devices, or a script in tests).</summary>
@@ -295,7 +318,7 @@ public sealed class InputState
     public void Prime(RawInput previous)
     {
         ArgumentNullException.ThrowIfNull(previous);
-        BeginFrame(new Copy(previous));
+        BeginFrame(new Copied(previous));
     }
 
     /// <summary>Step 1 of the frame: reads the source and works out this frame's edges.</summary>
@@ -373,26 +396,9 @@ public sealed class InputState
 }
 
 /// <summary>A source that hands on a fixed raw state.</summary>
-file sealed class Copy(RawInput from) : IInputSource
+file sealed class Copied(RawInput from) : IInputSource
 {
-    public void Poll(RawInput raw)
-    {
-        raw.PointerHeld = from.PointerHeld;
-        raw.PointerTapped = from.PointerTapped;
-        raw.SecondaryHeld = from.SecondaryHeld;
-        raw.PointerPosition = from.PointerPosition;
-        raw.PointerDelta = from.PointerDelta;
-        raw.LookAxes = from.LookAxes;
-        raw.Scroll = from.Scroll;
-        raw.Touches.AddRange(from.Touches);
-        raw.KeysHeld.UnionWith(from.KeysHeld);
-        raw.KeysTapped.UnionWith(from.KeysTapped);
-        raw.PadConnected = from.PadConnected;
-        raw.PadButtons = from.PadButtons;
-        raw.LeftStick = from.LeftStick;
-        raw.RightStick = from.RightStick;
-        raw.Focused = from.Focused;
-    }
+    public void Poll(RawInput raw) => raw.CopyFrom(from);
 }
 
 /// <summary>An input source with nothing connected.</summary>

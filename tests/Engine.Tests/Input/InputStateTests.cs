@@ -15,7 +15,7 @@ public class InputStateTests
 
         foreach (var held in new[] { false, true, true, false, false })
         {
-            script.PointerHeld = held;
+            script.Held.PointerHeld = held;
             world.Frame(1f / 60f);
             seen.Add((world.Input.PointerHeld, world.Input.PointerPressed, world.Input.PointerReleased));
         }
@@ -40,9 +40,9 @@ public class InputStateTests
     [Fact]
     public void Axes_ReadArrowKeysAndMotion()
     {
-        var script = new ScriptedInput { PointerDelta = new Vector2(3, 4), LookAxes = new Vector2(3, -4), Scroll = -1 };
-        script.KeysHeld.Add(Key.Left);
-        script.KeysHeld.Add(Key.Up);
+        var script = new ScriptedInput { Held = { PointerDelta = new Vector2(3, 4), LookAxes = new Vector2(3, -4), Scroll = -1 } };
+        script.Held.KeysHeld.Add(Key.Left);
+        script.Held.KeysHeld.Add(Key.Up);
         var world = new GameWorld { InputSource = script };
 
         world.Frame(1f / 60f);
@@ -65,7 +65,7 @@ public class InputStateTests
     [InlineData(false, false, false, false)]
     public void Prime_MakesTheNextFrameJudgeEdgesAgainstIt(bool before, bool now, bool pressed, bool released)
     {
-        var script = new ScriptedInput { PointerHeld = now };
+        var script = new ScriptedInput { Held = { PointerHeld = now } };
         var world = new GameWorld { InputSource = script };
         world.Input.Prime(new RawInput { PointerHeld = before });
 

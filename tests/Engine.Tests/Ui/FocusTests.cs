@@ -45,7 +45,7 @@ public class FocusTests
     public void Tab_WalksInReadingOrder_AndWraps_ShiftTabBack()
     {
         Assert.Equal(["back", "top", "middle", "bottom", "back"], Path(Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab));
-        input.KeysHeld.Add(Key.LeftShift);
+        input.Held.KeysHeld.Add(Key.LeftShift);
         Assert.Equal(["bottom"], Path(Key.Tab));
     }
 
@@ -53,10 +53,10 @@ public class FocusTests
     public void Enter_PressesOnRelease_OnlyTheFocusedButton()
     {
         Path(Key.Tab, Key.Tab);
-        input.KeysHeld.Add(Key.Enter);
+        input.Held.KeysHeld.Add(Key.Enter);
         world.Frame(1f / 60f);
         Assert.Equal(0, buttons["top"].Clicks);
-        input.KeysHeld.Clear();
+        input.Held.KeysHeld.Clear();
         world.Frame(1f / 60f);
         Assert.Equal((1, 0), (buttons["top"].Clicks, buttons["middle"].Clicks));
     }
@@ -83,7 +83,7 @@ public class FocusTests
     public void HeldDirection_RepeatsAfterADelay()
     {
         Path(Key.Tab);
-        input.KeysHeld.Add(Key.Down);
+        input.Held.KeysHeld.Add(Key.Down);
         var seen = new List<string?>();
         for (int i = 0; i < 60; i++)
         {
@@ -148,7 +148,7 @@ public class FocusTests
         input.PadHeld.Add(button);
         world.Frame(1f / 60f);
         input.PadHeld.Remove(button);
-        input.PadConnected = true;
+        input.Held.PadConnected = true;
         world.Frame(1f / 60f);
     }
 }

@@ -77,7 +77,7 @@ public sealed class BlockFixture
     /// <summary>Sets the pointer and runs a frame of no time, so hold detection sees it before the next step.</summary>
     public void Hold(bool held)
     {
-        Input.PointerHeld = held;
+        Input.Held.PointerHeld = held;
         World.Frame(0);
     }
 }

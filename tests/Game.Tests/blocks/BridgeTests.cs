@@ -15,13 +15,13 @@ public class BridgeTests
         var f = new BlockFixture();
         f.Stack(5);
 
-        f.Input.KeysHeld.Add(Engine.Input.Key.Space);
+        f.Input.Held.KeysHeld.Add(Engine.Input.Key.Space);
         f.World.Frame(0);
         f.Steps(2);
         Assert.True(f.Layer.isHoldingClick);
         Assert.Equal(3, CubeManager.CubeList.Count);
 
-        f.Input.KeysHeld.Clear();
+        f.Input.Held.KeysHeld.Clear();
         f.World.Frame(0);
         f.Steps(2);
         Assert.False(f.Layer.isHoldingClick);

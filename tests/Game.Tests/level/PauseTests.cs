@@ -24,7 +24,7 @@ public class PauseTests
         var game = Riding();
         if (how == "pad pulled out")
         {
-            game.Input.PadConnected = true;
+            game.Input.Held.PadConnected = true;
             game.Frames(1);
         }
         var bike = game.Level.PlayerBike.Transform;
@@ -46,9 +46,9 @@ public class PauseTests
         Assert.Equal(soundAt, sounds[0].Elapsed);
 
         // Esc again resumes, and the race goes on from where it stood.
-        game.Input.KeysHeld.Clear();
-        game.Input.PadConnected = false;
-        game.Input.Focused = true;
+        game.Input.Held.KeysHeld.Clear();
+        game.Input.Held.PadConnected = false;
+        game.Input.Held.Focused = true;
         game.Input.TapKey(Key.Escape);
         game.Frames(2);
         Assert.False(game.World.Paused);
@@ -232,10 +232,10 @@ public class PauseTests
                 game.Input.PadHeld.Add(PadButton.Start);
                 break;
             case "focus lost":
-                game.Input.Focused = false;
+                game.Input.Held.Focused = false;
                 break;
             default:
-                game.Input.PadConnected = false;
+                game.Input.Held.PadConnected = false;
                 break;
         }
         game.Frames(1);

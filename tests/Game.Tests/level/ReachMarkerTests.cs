@@ -36,12 +36,12 @@ public class ReachMarkerTests(ITestOutputHelper output)
 
         game.RunUntil(() => bike.Position.X >= 120 - LevelBuilder.HoldFrom, 30);
         Assert.False(marker.Shown);
-        game.Input.PointerHeld = true;
+        game.Input.Held.PointerHeld = true;
         game.RunUntil(() => tiles.counter >= blocks, 5);
         game.Frames(1);
         Assert.True(marker.Shown);
         Assert.False(marker.Reaches);
-        game.Input.PointerHeld = false;
+        game.Input.Held.PointerHeld = false;
         game.Frames(1);
         float predicted = marker.ReachX;
         Assert.True(marker.Shown, "the verdict went with the release");
@@ -66,7 +66,7 @@ public class ReachMarkerTests(ITestOutputHelper output)
             var (from, to) = game.Level.Level.Gaps.First();
 
             game.RunUntil(() => bike.Position.X >= from - LevelBuilder.HoldFrom, 30);
-            game.Input.PointerHeld = true;
+            game.Input.Held.PointerHeld = true;
             game.RunUntil(() => marker.Reaches, 2);
             game.Frames(1);
             Assert.True(marker.ReachX >= to + ReachMarker.SafeMargin);
@@ -79,7 +79,7 @@ public class ReachMarkerTests(ITestOutputHelper output)
             }
 
             // Let go when the line says so: the bike makes the far side; nothing says to let go any more.
-            game.Input.PointerHeld = false;
+            game.Input.Held.PointerHeld = false;
             game.Frames(2);
             Assert.True(marker.Shown);
             Assert.False(marker.releaseText.Enabled);

@@ -123,16 +123,16 @@ public class OffroadTests
     public void UpwardDrag_LowersThePitch_WithinZeroAndSeventy_OnlyWithTheRightButton()
     {
         var (world, cam, input, _) = Orbit();
-        input.LookAxes = new Vector2(0, 2);
+        input.Held.LookAxes = new Vector2(0, 2);
         world.Frames(5);
         Assert.Equal(30, cam.Pitch);
 
-        input.SecondaryHeld = true;
+        input.Held.SecondaryHeld = true;
         world.Frames(1);
         Assert.Equal(22, cam.Pitch, 3);
         world.Frames(20);
         Assert.Equal(0, cam.Pitch);
-        input.LookAxes = new Vector2(0, -2);
+        input.Held.LookAxes = new Vector2(0, -2);
         world.Frames(40);
         Assert.Equal(70, cam.Pitch);
     }
@@ -143,7 +143,7 @@ public class OffroadTests
     public void Scrolling_HoldsTheDistanceWithinItsLimits(float scroll, float distance)
     {
         var (world, cam, input, _) = Orbit();
-        input.Scroll = scroll;
+        input.Held.Scroll = scroll;
         world.Frames(10);
         Assert.Equal(distance, cam.Distance);
     }

@@ -86,7 +86,7 @@ public class FollowPathTests
         follower.Enabled = false;
         var input = new PedalBridge.Engine.Input.ScriptedInput();
         world.InputSource = input;
-        input.Touches.Add(new PedalBridge.Engine.Input.Touch(0, PedalBridge.Engine.Input.TouchPhase.Moved, Vector2.Zero, new Vector2(180, 0)));
+        input.Held.Touches.Add(new PedalBridge.Engine.Input.Touch(0, PedalBridge.Engine.Input.TouchPhase.Moved, Vector2.Zero, new Vector2(180, 0)));
         world.Frames(1);
         Assert.Equal(5, follower.Transform.Position.Z, 2);
         Assert.True(Vector3.Distance(Vector3.UnitX, follower.Transform.Forward) < 1e-3f, "a swipe of 180 px to the right turns 90° to the right");

@@ -38,14 +38,14 @@ public class QuickRetryTests(ITestOutputHelper output)
         int crashed = frames;
 
         var before = game.Scene;
-        game.Input.KeysHeld.Add(Key.R);
+        game.Input.Held.KeysHeld.Add(Key.R);
         while (game.Scene == before || !GameLogic.gameStarted || game.World.Clock.TimeScale == 0)
         {
             game.Frames(1);
             frames++;
             Assert.True(frames < crashed + 60, "R on the retry screen did not ride again within a second");
         }
-        game.Input.KeysHeld.Remove(Key.R);
+        game.Input.Held.KeysHeld.Remove(Key.R);
         game.Frames(30);
 
         output.WriteLine($"edge to water: {died} frames, to CRASHED: {crashed} frames, R pressed then to riding: {frames - crashed} frames");

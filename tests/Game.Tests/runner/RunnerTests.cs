@@ -263,8 +263,8 @@ public class RunnerTests
         var r = new Runner();
         r.Start();
         var follower = r.Player.GetComponent<FollowPath>()!;
-        r.Game.Input.PointerHeld = true;
-        r.Game.Input.PointerDelta = new Vector2(40, 0);
+        r.Game.Input.Held.PointerHeld = true;
+        r.Game.Input.Held.PointerDelta = new Vector2(40, 0);
         r.Game.Frames(3);
         var camera = r.Scene.FindWithTag(Tags.MainCamera)!.Transform;
         // What a camera looking along its forward axis shows on the right of the screen.
@@ -281,8 +281,8 @@ public class RunnerTests
     {
         var r = new Runner();
         var before = r.Player.Transform.Position;
-        r.Game.Input.PointerHeld = true;
-        r.Game.Input.PointerDelta = new Vector2(40, 0);
+        r.Game.Input.Held.PointerHeld = true;
+        r.Game.Input.Held.PointerDelta = new Vector2(40, 0);
         r.Game.Frames(10);
         Assert.Equal(before, r.Player.Transform.Position);
     }

@@ -155,15 +155,15 @@ public class FocusPathTests
     public void Pad_DpadAndStickMoveTheRing_APresses_BStepsBack()
     {
         var game = new GameFixture(startScene: Names.MainMenuScene);
-        game.Input.PadConnected = true;
+        game.Input.Held.PadConnected = true;
         game.Frames(1);
         Pad(game, PadButton.DpadDown);
         Pad(game, PadButton.DpadDown);
         Pad(game, PadButton.DpadDown);
         Assert.Equal("shop_button", game.World.Ui.Focused?.GameObject.Name);
-        game.Input.LeftStick = new System.Numerics.Vector2(0, 0.9f);
+        game.Input.Held.LeftStick = new System.Numerics.Vector2(0, 0.9f);
         game.Frames(1);
-        game.Input.LeftStick = default;
+        game.Input.Held.LeftStick = default;
         game.Frames(1);
         Assert.Equal("runner_button", game.World.Ui.Focused?.GameObject.Name);
         Assert.Equal(InputDevice.Pad, game.World.Ui.LastDevice);

@@ -50,8 +50,8 @@ public class ShopTests
     public void BothArrowKeysInOneFrame_LeaveTheSameBike()
     {
         var (game, shop) = Open();
-        game.Input.KeysHeld.Add(Key.Right);
-        game.Input.KeysHeld.Add(Key.Left);
+        game.Input.Held.KeysHeld.Add(Key.Right);
+        game.Input.Held.KeysHeld.Add(Key.Left);
         game.Frames(1);
         Assert.Equal(0, shop.i);
     }
@@ -136,8 +136,8 @@ public class ShopTests
     {
         var (game, shop) = Open();
         game.World.IsMobilePlatform = true;
-        game.Input.KeysHeld.Add(Key.Right);
-        game.Input.Touches.Add(new Touch(0, TouchPhase.Moved, new System.Numerics.Vector2(400, 300), new System.Numerics.Vector2(dx, 0)));
+        game.Input.Held.KeysHeld.Add(Key.Right);
+        game.Input.Held.Touches.Add(new Touch(0, TouchPhase.Moved, new System.Numerics.Vector2(400, 300), new System.Numerics.Vector2(dx, 0)));
 
         game.Frames(1);
 

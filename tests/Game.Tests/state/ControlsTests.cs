@@ -73,10 +73,10 @@ public class ControlsTests
         var race = new GameFixture(store: s => s.SetInt(Controls.StoreKey(Control.Hold), (int)Key.H + 1), level: "classic01");
         race.PressStart();
         var tiles = race.Scene.FindObjectOfType<PedalBridge.Game.blocks.generateTiles>()!;
-        race.Input.KeysHeld.Add(Key.Space);
+        race.Input.Held.KeysHeld.Add(Key.Space);
         race.Frames(2);
         Assert.False(tiles.isHoldingClick);
-        race.Input.KeysHeld.Add(Key.H);
+        race.Input.Held.KeysHeld.Add(Key.H);
         race.Frames(2);
         Assert.True(tiles.isHoldingClick);
     }
