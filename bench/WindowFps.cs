@@ -53,7 +53,7 @@ public static class WindowFps
                     if (racing)
                     {
                         intervals.Add(host.LastFrameTime * 1000);
-                        work.Add(WorkTime(host) * 1000);
+                        work.Add(host.LastWorkTime * 1000);
                     }
                     bool wasRacing = racing;
                     racing = GameLogic.gameStarted && !GameLogic.level_succeded && !PlayerMovement.playerDied;
@@ -76,8 +76,6 @@ public static class WindowFps
             Directory.Delete(data, true);
         }
     }
-
-    private static double WorkTime(WindowHost host) => 0;
 
     internal static double Percentile(List<double> values, double p)
     {

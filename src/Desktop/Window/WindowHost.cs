@@ -33,6 +33,7 @@ public sealed class WindowHost : IDisposable
     private bool appliedFullScreen;
     private int appliedSize = DisplaySettings.DefaultWindowSize;
     private QualitySetting appliedQuality;
+    private long nextFrameAt;
     private int frameRate;
     private bool disposed;
 
@@ -70,7 +71,8 @@ public sealed class WindowHost : IDisposable
         // Esc belongs to the game (it opens the main menu), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         this.frameRate = frameRate;
-        Raylib.SetTargetFPS(TargetFrameRate());
+        // The host keeps the frame rate itself (see Pace), so it can tell its own work from the wait.
+        Raylib.SetTargetFPS(0);
 
         appliedQuality = DisplaySettings.Quality(World.Store);
         string? stored = appliedQuality switch { QualitySetting.High => "high", QualitySetting.Low => "low", _ => null };
@@ -103,6 +105,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Real seconds the last frame took, from the start of one to the start of the next.</summary>
     public float LastFrameTime { get; private set; }
 
+    /// <summary>Real seconds of the last frame's own work (its engine frame, drawing and handing the picture over), without the wait for the next frame's time.</summary>
+    public float LastWorkTime { get; private set; }
+
     /// <summary>What the renderer spends on shadows and particles now.</summary>
     public RenderQuality Quality => renderer.Quality;
 
@@ -119,7 +124,6 @@ public sealed class WindowHost : IDisposable
         // The very first frame has nothing to measure; it gets the frame time aimed at.
         LastFrameTime = lastFrameAt == 0 ? 1f / DefaultFrameRate : (float)Stopwatch.GetElapsedTime(lastFrameAt, now).TotalSeconds;
         lastFrameAt = now;
-        renderer.Quality.Observe(LastFrameTime);
 
         World.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         session.Frame(LastFrameTime);
@@ -127,10 +131,12 @@ public sealed class WindowHost : IDisposable
         if (World.TargetFrameRate > 0 && World.TargetFrameRate != frameRate)
         {
             frameRate = World.TargetFrameRate;
-            Raylib.SetTargetFPS(frameRate);
         }
         Draw(screenshotPath);
         World.Audio.ListenerPosition = renderer.ViewPosition;
+        LastWorkTime = (float)Stopwatch.GetElapsedTime(now).TotalSeconds;
+        renderer.Quality.Observe(LastWorkTime);
+        Pace(now);
     }
 
     /// <summary>Draws the current state again without running a frame, and saves it (a screenshot at exit).</summary>
@@ -159,7 +165,37 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private int TargetFrameRate() => World.TargetFrameRate > 0 ? World.TargetFrameRate : frameRate;
+    /// <summary>
+    /// Waits out the rest of the frame's time at the aimed rate: asleep while more than a couple of
+    /// milliseconds remain, then yielding. The next frame is due one period after this one was; a
+    /// frame that ran over a whole period starts the count again rather than rushing to catch up.
+    /// </summary>
+    private void Pace(long frameStart)
+    {
+        if (frameRate <= 0)
+        {
+            return;
+        }
+        long period = Stopwatch.Frequency / frameRate;
+        nextFrameAt = nextFrameAt == 0 || frameStart - nextFrameAt > period ? frameStart + period : nextFrameAt + period;
+        while (true)
+        {
+            long left = nextFrameAt - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2.5)
+            {
+                Thread.Sleep((int)(ms - 1.5));
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+    }
 
     private void Draw(string? screenshotPath)
     {
