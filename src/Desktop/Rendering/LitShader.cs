@@ -120,11 +120,17 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 vec2 cell = floor(f);
                 vec2 w = f - cell;
+            #if GATHER
+                // The same four texels in one fetch: gathered around the corner they share.
+                vec4 g = step(vec4(z), textureGather(shadowMap, (cell + 1.0) * shadowTexel));
+                float a = g.w, b = g.z, c = g.x, d = g.y;
+            #else
                 vec2 at = (cell + 0.5) * shadowTexel;
                 float a = z > texture(shadowMap, at).r ? 0.0 : 1.0;
                 float b = z > texture(shadowMap, at + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
                 float c = z > texture(shadowMap, at + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
                 float d = z > texture(shadowMap, at + vec2(shadowTexel)).r ? 0.0 : 1.0;
+            #endif
                 lit = mix(mix(a, b, w.x), mix(c, d, w.x), w.y);
             }
         #endif
@@ -138,12 +144,25 @@ internal sealed unsafe class LitShader : IDisposable
                 vec2 d = f - k;
                 vec3 wx = vec3(0.5 - d.x, 1.5 - abs(d.x), 0.5 + d.x) / (2.5 - abs(d.x));
                 vec3 wy = vec3(0.5 - d.y, 1.5 - abs(d.y), 0.5 + d.y) / (2.5 - abs(d.y));
+            #if GATHER
+                // The nine texels from four fetches of four, each gathered around a corner (x: its upper
+                // left texel, y: upper right, z: lower right, w: lower left); the fourth row and column go unused.
+                vec4 g0 = step(vec4(z), textureGather(shadowMap, k * shadowTexel));
+                vec4 g1 = step(vec4(z), textureGather(shadowMap, (k + vec2(2.0, 0.0)) * shadowTexel));
+                vec4 g2 = step(vec4(z), textureGather(shadowMap, (k + vec2(0.0, 2.0)) * shadowTexel));
+                vec4 g3 = step(vec4(z), textureGather(shadowMap, (k + 2.0) * shadowTexel));
+                float lits[9] = float[9](g0.w, g0.z, g1.w, g0.x, g0.y, g1.x, g2.w, g2.z, g3.w);
+            #endif
                 for (int j = 0; j < 3; j++)
                 {
                     for (int i = 0; i < 3; i++)
                     {
+                    #if GATHER
+                        float c = lits[j * 3 + i];
+                    #else
                         vec2 at = (k + vec2(float(i - 1), float(j - 1)) + 0.5) * shadowTexel;
                         float c = z > texture(shadowMap, at).r ? 0.0 : 1.0;
+                    #endif
                         lit += c * wx[i] * wy[j];
                     }
                 }
@@ -184,7 +203,12 @@ internal sealed unsafe class LitShader : IDisposable
             float ndl = max(dot(n, -sunDirection), 0.0);
             float sun = ndl > 0.0 ? sunlight(fragPosition, n) : 1.0;
             vec3 light = ambient + sunColor * ndl * sun;
+            // A count fixed at compile time unrolls the loop; with none there is no loop at all.
+        #if LIGHTS < 0
             for (int i = 0; i < lightCount; i++)
+        #else
+            for (int i = 0; i < LIGHTS; i++)
+        #endif
             {
                 vec3 d = lightPosition[i] - fragPosition;
                 float dist = length(d);
@@ -202,8 +226,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Every variant compiled so far, by kind (plain or instanced), kernel and water; at most nine.
-    private readonly Dictionary<(bool Instanced, int Kernel, int Water), Program> programs = [];
+    // Every variant compiled so far, by kind (plain or instanced), kernel, water and point-light count.
+    private readonly Dictionary<(bool Instanced, int Kernel, int Water, int Lights), Program> programs = [];
     private readonly List<Program> compiled = [];
     private readonly Vector3[] lightPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] lightColors = new Vector3[MaxPointLights];
@@ -214,6 +238,8 @@ internal sealed unsafe class LitShader : IDisposable
     private Matrix4x4 lightVp;
     private int lightCount;
     private int kernel = -1;
+    private bool gatherWorks = true;
+    private bool unshadowed;
     private float emissive = -1;
     private float water = -1;
     private bool disposed;
@@ -315,6 +341,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
+    /// <summary>
+    /// True while the next meshes lie wholly outside the shadow map: a specialised shader then skips the
+    /// look-up, whose every answer there would be "lit" anyway.
+    /// </summary>
+    public void SetUnshadowed(bool value) => unshadowed = value;
+
     /// <summary>Size of the water part about to be drawn, so its foam keeps a width in units.</summary>
     public void SetPartScale(Vector3 scale)
     {
@@ -347,15 +379,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The variant for the next draw, compiled and given the frame's values the first time it is needed.</summary>
     private Program ProgramFor(bool instanced)
     {
-        // 2 stands for "chosen at run time by a uniform".
-        var key = Specialised ? (instanced, Math.Clamp(kernel, -1, 1), water > 0.5f && !instanced ? 1 : 0) : (instanced, 2, 2);
+        // 2 (and lights -1) stand for "chosen at run time by a uniform".
+        (bool Instanced, int Kernel, int Water, int Lights) key = Specialised ? (instanced, unshadowed ? -1 : Math.Clamp(kernel, -1, 1), water > 0.5f && !instanced ? 1 : 0, lightCount) : (instanced, 2, 2, -1);
         if (programs.TryGetValue(key, out var p))
         {
             return p;
         }
-        var defines = $"#version 330\n#define KERNEL {key.Item2}\n#define WATER {key.Item3}\n"
-            + (instanced ? "in vec4 colDiffuse;" : "uniform vec4 colDiffuse;");
-        p = new Program(instanced ? InstancedVertexSource : VertexSource, FragmentSource.Replace("#version 330", defines));
+        p = Compile(key, gather: gatherWorks && key.Kernel is 0 or 1)
+            ?? Compile(key, gather: false)
+            ?? throw new InvalidOperationException("The lit shader did not compile on this GPU.");
         if (instanced)
         {
             // Raylib sends an instanced draw's transforms to the attribute in the model matrix's slot.
@@ -370,6 +402,23 @@ internal sealed unsafe class LitShader : IDisposable
         p.SetFloat(p.Water, water);
         p.SetVec3(p.PartScale, partScale);
         return p;
+    }
+
+    /// <summary>One variant; null when this GPU refuses it (one without gathered texture fetches is then tried).</summary>
+    private Program? Compile((bool Instanced, int Kernel, int Water, int Lights) key, bool gather)
+    {
+        var defines = $"#version 330\n{(gather ? "#extension GL_ARB_texture_gather : require\n" : "")}#define GATHER {(gather ? 1 : 0)}\n"
+            + $"#define KERNEL {key.Kernel}\n#define WATER {key.Water}\n#define LIGHTS {key.Lights}\n"
+            + (key.Instanced ? "in vec4 colDiffuse;" : "uniform vec4 colDiffuse;");
+        bool instanced = key.Instanced;
+        var shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource.Replace("#version 330", defines));
+        // A shader that fails to build comes back as Raylib's default one.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            gatherWorks &= !gather;
+            return null;
+        }
+        return new Program(shader);
     }
 
     private void SendScene(Program p)
@@ -434,13 +483,9 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>One compiled variant of the shader and where its uniforms live.</summary>
     private sealed class Program : IDisposable
     {
-        public Program(string vertex, string fragment)
+        public Program(Shader shader)
         {
-            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            if (!Raylib.IsShaderValid(Shader))
-            {
-                throw new InvalidOperationException("The lit shader did not compile on this GPU.");
-            }
+            Shader = shader;
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
             SunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");

@@ -23,10 +23,13 @@ internal sealed class MeshBatches
 
     public bool EmissiveOf(int slot) => slots[slot].Emissive;
 
+    /// <summary>Whether the slot's copies all lie outside the sun's shadow map, so need not look it up.</summary>
+    public bool UnshadowedOf(int slot) => slots[slot].Unshadowed;
+
     public Matrix4x4[] TransformsOf(int slot) => slots[slot].Transforms;
 
     /// <summary>Adds a copy of <paramref name="mesh"/> at <paramref name="model"/> (row-vector form) in <paramref name="color"/>.</summary>
-    public void Add(int slot, Mesh mesh, bool emissive, in Matrix4x4 model, Raylib_cs.Color color)
+    public void Add(int slot, Mesh mesh, bool emissive, bool unshadowed, in Matrix4x4 model, Raylib_cs.Color color)
     {
         if (slot >= slots.Length)
         {
@@ -40,6 +43,7 @@ internal sealed class MeshBatches
         }
         s.Mesh = mesh;
         s.Emissive = emissive;
+        s.Unshadowed = unshadowed;
         s.Transforms[s.Count++] = Pack(model, color);
     }
 
@@ -81,6 +85,7 @@ internal sealed class MeshBatches
     {
         public Mesh Mesh;
         public bool Emissive;
+        public bool Unshadowed;
         public Matrix4x4[] Transforms;
         public int Count;
     }

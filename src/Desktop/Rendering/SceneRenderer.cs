@@ -54,6 +54,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What shadows and particles cost; an automatic setting steps down through <see cref="RenderQuality.Observe"/>.</summary>
     public RenderQuality Quality { get; set; }
 
+    /// <summary>How far past a shape's bounds its shadow look-ups may reach (they are taken a texel or two off the surface).</summary>
+    private const float ShadowLookupMargin = 0.25f;
+
     /// <summary>Half the side, in units, of the patch ahead of the camera that the sun's shadow map covers.</summary>
     public const float ShadowExtent = 34f;
 
@@ -328,11 +331,15 @@ internal sealed class SceneRenderer : IDisposable
             }
             var world = poses.WorldMatrix(r.Transform);
             var parts = r.Parts;
-            if (Culling && !volume.Intersects(r.LocalBounds.Transform(world)))
+            var bounds = r.LocalBounds.Transform(world);
+            if (Culling && !volume.Intersects(bounds))
             {
                 Culled += parts.Count;
                 continue;
             }
+            // Wholly outside the sun's map, a receiver's every look-up would answer "lit": it is drawn
+            // with the variant that does not look at all. The margin covers the look-up's offset off the surface.
+            bool unshadowed = !shadowPass && (shadowMap is null || !shadowMap.Volume.Intersects(bounds.Grown(ShadowLookupMargin)));
             bool batchable = Batching && !r.Water;
             for (int p = 0; p < parts.Count; p++)
             {
@@ -363,7 +370,7 @@ internal sealed class SceneRenderer : IDisposable
                     ShadowCasters++;
                     if (batch)
                     {
-                        batches.Add((int)part.Kind * 2, mesh, false, model, default);
+                        batches.Add((int)part.Kind * 4, mesh, false, false, model, default);
                         continue;
                     }
                     shadowMap!.DrawCaster(mesh, model);
@@ -378,11 +385,14 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 MeshesDrawn++;
+                bool partUnshadowed = unshadowed || (shadowMap is not null && parts.Count > 1 && part.Custom is null
+                    && !shadowMap.Volume.Intersects(placed.Translation, Radius(placed) + ShadowLookupMargin));
                 if (batch)
                 {
-                    batches.Add((int)part.Kind * 2 + (r.Emissive ? 1 : 0), mesh, r.Emissive, model, part.Color.ToRaylib());
+                    batches.Add((int)part.Kind * 4 + (r.Emissive ? 1 : 0) + (partUnshadowed ? 2 : 0), mesh, r.Emissive, partUnshadowed, model, part.Color.ToRaylib());
                     continue;
                 }
+                shader.SetUnshadowed(partUnshadowed);
                 shader.SetEmissive(r.Emissive ? 1f : 0f);
                 shader.SetWater(r.Water ? 1f : 0f);
                 if (r.Water)
@@ -397,6 +407,7 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetWater(0);
         DrawBatches(shadowPass);
         shader.SetEmissive(0);
+        shader.SetUnshadowed(false);
     }
 
     /// <summary>Each gathered shape in one call; a shape seen once goes through the plain draw, which costs less than a batch of one.</summary>
@@ -428,6 +439,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             shader.SetEmissive(batches.EmissiveOf(slot) ? 1f : 0f);
+            shader.SetUnshadowed(batches.UnshadowedOf(slot));
             if (count == 1)
             {
                 var (model, color) = MeshBatches.Unpack(transforms[0]);

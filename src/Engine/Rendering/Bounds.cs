@@ -17,6 +17,9 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Vector3 Extents => (Max - Min) * 0.5f;
 
+    /// <summary>This box with <paramref name="margin"/> added on every side.</summary>
+    public Bounds Grown(float margin) => IsEmpty ? this : new(Min - new Vector3(margin), Max + new Vector3(margin));
+
     public Bounds Union(in Bounds other) => IsEmpty ? other : other.IsEmpty ? this : new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
     /// <summary>The smallest axis-aligned box around this one carried by <paramref name="m"/> (row-vector form, as System.Numerics).</summary>

@@ -27,7 +27,7 @@ public sealed class MeshBatchesTests
         var batches = new MeshBatches();
         for (int i = 0; i < 40; i++)
         {
-            batches.Add(3, default, emissive: true, Matrix4x4.CreateTranslation(i, 0, 0), default);
+            batches.Add(3, default, emissive: true, unshadowed: false, Matrix4x4.CreateTranslation(i, 0, 0), default);
         }
 
         Assert.Equal(40, batches.Count(3));

@@ -20,7 +20,8 @@ public sealed class CullingTests : IDisposable
 
     /// <summary>
     /// A floor and rows of repeated shapes, turned and stretched unevenly, glowing and not, one of them
-    /// half see-through and one model of two parts with one part out of view; many more behind the camera.
+    /// half see-through, a lamp, a pond, and one model of two parts with one part out of view; many more
+    /// behind the camera.
     /// </summary>
     private static void Crowd(Scene scene)
     {
@@ -40,6 +41,10 @@ public sealed class CullingTests : IDisposable
         }
         var glass = scene.CreateObject("glass", new Vector3(2, 1.5f, -4)).AddComponent(new MeshRenderer { CastsShadows = false });
         glass.Add(MeshKind.Box, new Color(120, 200, 255, 110), Vector3.Zero, new Vector3(3, 3, 0.2f));
+        var lamp = scene.CreateObject("lamp", new Vector3(-4, 2.5f, -8));
+        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(255, 180, 90), Intensity = 2, Range = 9 });
+        scene.CreateObject("pond", new Vector3(6, 0.05f, -9)).AddComponent(new MeshRenderer { Water = true, CastsShadows = false })
+            .Add(MeshKind.Box, new Color(40, 110, 170), Vector3.Zero, new Vector3(6, 0.1f, 4));
         var pair = scene.CreateObject("pair", new Vector3(-3, 1, -6)).AddComponent(new MeshRenderer());
         pair.Add(MeshKind.Box, Color.Red, Vector3.Zero, Vector3.One);
         pair.Add(MeshKind.Box, Color.Red, new Vector3(0, 0, -40), Vector3.One);
@@ -54,8 +59,13 @@ public sealed class CullingTests : IDisposable
         host.Renderer.Batching = !plain;
         host.Renderer.SpecialisedShader = !plain;
         var path = Path.Combine(dir, $"{(plain ? "plain" : "culled")}.png");
-        host.RunFrame();
-        host.RunFrame(path);
+        // Fixed frames, so the water's ripples stand the same in both pictures.
+        for (int i = 0; i < 2; i++)
+        {
+            session.World.Ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            session.Frame(1f / 60f);
+            host.DrawOnly(i == 1 ? path : null);
+        }
         var result = (ScreenImage.Load(path), host.Renderer.DrawCalls, host.Renderer.Culled);
         session.Close(TextWriter.Null);
         return result;
