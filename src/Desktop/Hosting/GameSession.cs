@@ -236,7 +236,7 @@ public sealed class GameSession
     /// A scene switch leaves a whole scene's objects behind. Collected and compacted as it closes,
     /// before the next scene is built, in the frame that already pays for building it, the heap holds
     /// one scene at a time; left to the collector's own pace, retries of a big level grew it by a scene
-    /// a time, from 116 MB to 272 MB over ten minutes of retries.
+    /// a time, to more than twice its size over ten minutes of retries.
     /// </summary>
     private static void ReleaseLeftScene()
     {

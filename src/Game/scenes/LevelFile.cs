@@ -56,7 +56,7 @@ public sealed partial class LevelFile
     /// <summary>
     /// Blocks one race can make in all: those lying on the course and the most its multiplier gates can
     /// make (each is built ahead when the level opens). A block costs a few kilobytes; 200 gates of ×20
-    /// with a cap of 500 asked for 100 000 of them, 440 MB before the first frame.
+    /// with a cap of 500 asked for 100 000 of them, hundreds of megabytes before the first frame.
     /// </summary>
     public const int MaxRaceBlocks = 3_000;
 
