@@ -8,10 +8,6 @@ namespace PedalBridge.Game.level;
 /// <summary>The loading screen: picks the level from the stored level number and opens it in the background with a progress bar.</summary>
 public sealed class scene_loader : Component
 {
-    // Made once, so a frame of the loading screen allocates no text.
-    private static readonly string[] percentTexts = Enumerable.Range(0, 101)
-        .Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
-
     public FillImage sl = null!;
     public TextLabel number_txt = null!;
 
@@ -45,17 +41,6 @@ public sealed class scene_loader : Component
         StartCoroutine(scenesloader(scene));
     }
 
-    /// <summary>
-    /// A fraction of the load as whole per cents ("92%", not "91.66667%"), rounded to the nearest: a
-    /// figure that jitters in its sixth digit reads as noise, not progress.
-    /// </summary>
-    public static string PercentText(float fraction)
-    {
-        float f = float.IsNaN(fraction) ? 0f : Math.Clamp(fraction, 0f, 1f);
-        int percent = (int)MathF.Round(f * 100f, MidpointRounding.AwayFromZero);
-        return percentTexts[percent];
-    }
-
     /// <summary>One step per frame until the background load of scene <paramref name="num"/> is done.</summary>
     public IEnumerator scenesloader(int num)
     {
@@ -64,7 +49,7 @@ public sealed class scene_loader : Component
         {
             float p = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
             sl.Fill = p;
-            number_txt.Text = PercentText(p);
+            number_txt.Text = (p * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
             yield return null;
         }
     }
