@@ -124,8 +124,14 @@ public static class LevelSelectBuilder
             lines.Add($"Put level files in {library.Folder ?? "the data folder's levels/"} and start the game again;");
             lines.Add("docs/levels.md says how to write one. Each is proven by the level checker as the game starts.");
         }
-        foreach (var refused in library.Refused.Take(4))
+        if (library.Refused.Count > 0 && library.Folder is { } from)
         {
+            lines.Add("The level checker refused these files of " + from + ":");
+        }
+        foreach (var line in library.Refused.Take(4))
+        {
+            // The folder is said above the list once; each line names its file within it.
+            var refused = library.Folder is { } folder && line.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? line[(folder.Length + 1)..] : line;
             lines.Add("REFUSED  " + (refused.Length > 110 ? refused[..107] + "..." : refused));
         }
         if (library.Refused.Count > 4)
@@ -134,8 +140,9 @@ public static class LevelSelectBuilder
         }
         for (int i = 0; i < lines.Count; i++)
         {
-            var line = UiKit.Label(canvas, "own_note_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], UiKit.Top, new Vector2(0, 450 + i * 30), 20, new Vector2(1200, 28));
+            var line = UiKit.Label(canvas, "own_note_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), lines[i], UiKit.Top, new Vector2(0, 440 + i * 30), 20, new Vector2(1196, 28));
             line.Color = lines[i].StartsWith("REFUSED", StringComparison.Ordinal) ? new Color(255, 160, 150) : new Color(200, 210, 225);
+            line.Align = TextAlign.Left;
         }
         if (page < pages)
         {
