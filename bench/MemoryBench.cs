@@ -53,9 +53,14 @@ public static class MemoryBench
         rows.Add(("largest level, ten minutes of scripted races", Peak(temp, log, "--level-file", level, "--autoplay", "--frames", "36000"), true));
 
         string replay = Path.Combine(temp, "largest.replay");
-        long bytes = WriteLargestReplay(temp, replay, log);
+        long bytes = WriteLargestReplay(temp, replay, log, "--scene", "1");
         log.WriteLine($"largest replay: {bytes} bytes of {ReplayFile.MaxBytes}");
-        rows.Add(("largest replay, played back", Peak(temp, log, "--replay", replay), true));
+        rows.Add(("largest replay (of level 1), played back", Peak(temp, log, "--replay", replay), true));
+
+        // Both at once: the largest replay a race of the largest level makes.
+        string both = Path.Combine(temp, "largest-level.replay");
+        WriteLargestReplay(temp, both, log, "--level-file", level);
+        rows.Add(("largest replay of the largest level, played back", Peak(temp, log, "--replay", both), true));
 
         string overLevel = Path.Combine(temp, "over.json");
         File.WriteAllText(overLevel, "{\"name\": \"" + new string('x', (int)LevelFile.MaxFileBytes) + "\"}");
@@ -116,14 +121,15 @@ public static class MemoryBench
     }
 
     /// <summary>
-    /// A replay the game records (level 1, the scripted player), grown to the limits the reader sets:
+    /// A replay the game records (of <paramref name="level"/>, the scripted player), grown to the limits the reader sets:
     /// the most frames a race keeps, each with touches moving, a stored progress near a store file's
     /// limit, as near the byte bound as that goes.
     /// </summary>
-    private static long WriteLargestReplay(string temp, string path, TextWriter log)
+    private static long WriteLargestReplay(string temp, string path, TextWriter log, params string[] level)
     {
         string recorded = Path.Combine(temp, "recorded.replay");
-        Game(temp, log, "--scene", "1", "--autoplay", "--frames", "600", "--record", recorded);
+        File.Delete(recorded);
+        Game(temp, log, [.. level, "--autoplay", "--frames", "600", "--record", recorded]);
         var race = ReplayFile.Load(recorded);
         var store = new Dictionary<string, int>(race.Header.Store);
         for (int i = 0; store.Count < 40_000; i++)
