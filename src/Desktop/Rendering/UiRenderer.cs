@@ -80,7 +80,7 @@ internal sealed class UiRenderer
     {
         var r = layout.RectOf(w);
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        float scale = layout.ScaleFactor;
+        float scale = layout.ScaleOf(w);
         switch (w)
         {
             case Panel p:

@@ -102,6 +102,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>The window's close button was pressed.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>
+    /// For tests that play the window with real devices on a busy machine: every frame runs this long
+    /// whatever the clock says, so the race they play is the same however slowly frames come.
+    /// </summary>
+    internal float? FixedFrameTime { get; set; }
+
     /// <summary>Real seconds the last frame took, from the start of one to the start of the next.</summary>
     public float LastFrameTime { get; private set; }
 
@@ -122,7 +128,7 @@ public sealed class WindowHost : IDisposable
     {
         long now = Stopwatch.GetTimestamp();
         // The very first frame has nothing to measure; it gets the frame time aimed at.
-        LastFrameTime = lastFrameAt == 0 ? 1f / DefaultFrameRate : (float)Stopwatch.GetElapsedTime(lastFrameAt, now).TotalSeconds;
+        LastFrameTime = FixedFrameTime ?? (lastFrameAt == 0 ? 1f / DefaultFrameRate : (float)Stopwatch.GetElapsedTime(lastFrameAt, now).TotalSeconds);
         lastFrameAt = now;
 
         World.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -29,6 +29,8 @@ public sealed class UiLayout
     private float heldFor;
     private float nextRepeat;
     private float scale = 1f;
+    private Vector2 screenSize = new(ReferenceWidth, ReferenceHeight);
+    private readonly Dictionary<Widget, float> fits = [];
 
     private enum Direction
     {
@@ -42,17 +44,162 @@ public sealed class UiLayout
     }
 
     /// <summary>Window size in pixels; the host keeps it current.</summary>
-    public Vector2 ScreenSize { get; set; } = new(ReferenceWidth, ReferenceHeight);
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            if (value != screenSize)
+            {
+                screenSize = value;
+                fits.Clear();
+            }
+        }
+    }
 
-    /// <summary>The player's interface size: 1 is the reference, kept between 0.75 and 2.</summary>
+    /// <summary>
+    /// The player's interface size: 1 is the reference, kept between 0.75 and 2. A screen grows with it
+    /// only as far as its widgets stay inside the window (see <see cref="ScaleOf"/>).
+    /// </summary>
     public float Scale
     {
         get => scale;
-        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.75f, 2f) : 1f;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.75f, 2f) : 1f;
+            if (v != scale)
+            {
+                scale = v;
+                fits.Clear();
+            }
+        }
     }
 
-    /// <summary>Reference pixels to window pixels.</summary>
-    public float ScaleFactor => MathF.Min(ScreenSize.X / ReferenceWidth, ScreenSize.Y / ReferenceHeight) * scale;
+    /// <summary>Reference pixels to window pixels at the reference interface size.</summary>
+    public float BaseFactor => MathF.Min(ScreenSize.X / ReferenceWidth, ScreenSize.Y / ReferenceHeight);
+
+    /// <summary>Reference pixels to window pixels at the player's interface size, before any screen is fitted.</summary>
+    public float ScaleFactor => BaseFactor * scale;
+
+    /// <summary>
+    /// Reference pixels to window pixels for <paramref name="widget"/>'s screen (its topmost widget): the
+    /// player's size, or less where a larger one would push the screen's widgets out of the window; a
+    /// screen that fits at the reference size never draws smaller than it.
+    /// </summary>
+    public float ScaleOf(Widget widget)
+    {
+        float wanted = ScaleFactor;
+        if (scale <= 1f)
+        {
+            return wanted;
+        }
+        var root = widget;
+        while (root.Transform.Parent?.GameObject.GetComponentInParent<Widget>() is { } parent)
+        {
+            root = parent;
+        }
+        if (!fits.TryGetValue(root, out float fit))
+        {
+            fit = Fit(root);
+            fits[root] = fit;
+        }
+        return MathF.Min(wanted, fit);
+    }
+
+    /// <summary>
+    /// The largest factor at which every widget placed directly on <paramref name="root"/> (a screen
+    /// stretched over the window) stays inside the window and clear of the widgets it is clear of at
+    /// the reference size.
+    /// </summary>
+    private float Fit(Widget root)
+    {
+        float b = BaseFactor, max = float.MaxValue;
+        if (root.AnchorMin != Vector2.Zero || root.AnchorMax != Vector2.One || root.Size != Vector2.Zero)
+        {
+            return ScaleFactor;
+        }
+        placed.Clear();
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Widget>() is { } w)
+            {
+                placed.Add(new Edges(Along(w, 0, ScreenSize.X), Along(w, 1, ScreenSize.Y)));
+            }
+        }
+        for (int i = 0; i < placed.Count; i++)
+        {
+            for (int axis = 0; axis < 2; axis++)
+            {
+                var e = axis == 0 ? placed[i].X : placed[i].Y;
+                float extent = axis == 0 ? ScreenSize.X : ScreenSize.Y;
+                // A widget already out of the window at the reference size is the screen's own layout: it limits nothing.
+                if (e.K0 < 0 && e.A0 + b * e.K0 >= -0.5f)
+                {
+                    max = MathF.Min(max, e.A0 / -e.K0);
+                }
+                if (e.K1 > 0 && e.A1 + b * e.K1 <= extent + 0.5f)
+                {
+                    max = MathF.Min(max, (extent - e.A1) / e.K1);
+                }
+            }
+            for (int j = i + 1; j < placed.Count; j++)
+            {
+                // Two widgets apart at the reference size stay apart along some axis they are apart on.
+                float apart = MathF.Max(Apart(placed[i].X, placed[j].X, b), Apart(placed[i].Y, placed[j].Y, b));
+                if (apart > float.NegativeInfinity)
+                {
+                    max = MathF.Min(max, apart);
+                }
+            }
+        }
+        return MathF.Max(b, max);
+    }
+
+    /// <summary>A widget's edges along one axis as a factor f moves them: A0 + f·K0 and A1 + f·K1.</summary>
+    private readonly record struct Span(float A0, float K0, float A1, float K1)
+    {
+        public float From(float f) => A0 + f * K0;
+
+        public float To(float f) => A1 + f * K1;
+    }
+
+    private readonly record struct Edges(Span X, Span Y);
+
+    private readonly List<Edges> placed = [];
+
+    private static Span Along(Widget w, int axis, float extent)
+    {
+        float a0 = (axis == 0 ? w.AnchorMin.X : w.AnchorMin.Y) * extent;
+        float a1 = (axis == 0 ? w.AnchorMax.X : w.AnchorMax.Y) * extent;
+        float o = axis == 0 ? w.Offset.X : w.Offset.Y;
+        float p = axis == 0 ? w.Pivot.X : w.Pivot.Y;
+        float size = axis == 0 ? w.Size.X : w.Size.Y;
+        return new Span(a0, o - p * size, a1, o + (1 - p) * size);
+    }
+
+    /// <summary>
+    /// The largest factor keeping <paramref name="a"/> and <paramref name="b"/> apart along this axis:
+    /// −∞ when they overlap on it at the base factor, +∞ when they never meet.
+    /// </summary>
+    private static float Apart(Span a, Span b, float at)
+    {
+        if (a.To(at) <= b.From(at) + 0.5f)
+        {
+            return Meet(a, b);
+        }
+        if (b.To(at) <= a.From(at) + 0.5f)
+        {
+            return Meet(b, a);
+        }
+        return float.NegativeInfinity;
+    }
+
+    /// <summary>The factor at which the end of <paramref name="first"/> reaches the start of <paramref name="second"/>.</summary>
+    private static float Meet(Span first, Span second)
+    {
+        float closing = first.K1 - second.K0;
+        return closing <= 0 ? float.PositiveInfinity : (second.A0 - first.A1) / closing;
+    }
 
     /// <summary>Whether the Left and Right keys move the focus; a screen that steps something with them turns it off until the next scene.</summary>
     public bool HorizontalKeysMoveFocus { get; set; } = true;
@@ -87,11 +234,12 @@ public sealed class UiLayout
     /// <summary>Puts the focus on <paramref name="button"/> (or nowhere).</summary>
     public void Focus(Button? button) => Focused = button;
 
-    public ScreenRect RectOf(Widget widget)
+    public ScreenRect RectOf(Widget widget) => RectOf(widget, ScaleOf(widget));
+
+    private ScreenRect RectOf(Widget widget, float s)
     {
         var parent = widget.Transform.Parent?.GameObject.GetComponentInParent<Widget>();
-        var p = parent is null ? new ScreenRect(0, 0, ScreenSize.X, ScreenSize.Y) : RectOf(parent);
-        float s = ScaleFactor;
+        var p = parent is null ? new ScreenRect(0, 0, ScreenSize.X, ScreenSize.Y) : RectOf(parent, s);
         float ax0 = p.X + widget.AnchorMin.X * p.Width;
         float ay0 = p.Y + widget.AnchorMin.Y * p.Height;
         float ax1 = p.X + widget.AnchorMax.X * p.Width;
@@ -429,6 +577,7 @@ public sealed class UiLayout
 
     internal void Reset()
     {
+        fits.Clear();
         pressed = null;
         keyArmed = null;
         capture = null;

@@ -69,7 +69,8 @@ public sealed class RealInputTests : IDisposable
         var level = Path.Combine(dir, "short.json");
         File.WriteAllText(level, ShortLevel);
         var session = GameSession.Open(new LaunchOptions { Scene = Names.MainMenuScene, LevelFile = level, DataDir = dir }, TextWriter.Null);
-        using var host = new WindowHost(session);
+        // Real key presses from X, but frames of a fixed length: a loaded machine's long frames do not change the ride.
+        using var host = new WindowHost(session) { FixedFrameTime = 1f / 60f };
         var world = session.World;
         host.RunFrame();
         // The pointer rests in a corner of the window (X sends keys to the window under it) and is never pressed.

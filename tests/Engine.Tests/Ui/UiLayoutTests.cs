@@ -76,4 +76,54 @@ public class UiLayoutTests
         fill.Fill = float.NaN;
         Assert.Equal(0f, fill.Fill);
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 1280f / 1200f, 2f)]
+    [InlineData(0.75f, 0.75f, 0.75f)]
+    public void InterfaceScale_GrowsEachScreen_OnlyAsFarAsItFitsTheWindow(float scale, float bigCardFactor, float cornerFactor)
+    {
+        var world = new GameWorld();
+        Panel card = null!, corner = null!;
+        world.Scenes.OpenNew("t", s =>
+        {
+            var full = s.CreateObject("full").AddComponent(new Panel());
+            full.Stretch();
+            card = s.CreateObject("card", full.GameObject).AddComponent(new Panel());
+            card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 600));
+            var hud = s.CreateObject("hud").AddComponent(new Panel());
+            hud.Stretch();
+            corner = s.CreateObject("corner", hud.GameObject).AddComponent(new Panel());
+            corner.Place(Vector2.Zero, new Vector2(20, 20), new Vector2(200, 50));
+        });
+        world.Ui.Scale = scale;
+
+        Assert.Equal(bigCardFactor, world.Ui.ScaleOf(card), 4);
+        Assert.Equal(cornerFactor, world.Ui.ScaleOf(corner), 4);
+        var r = world.Ui.RectOf(card);
+        Assert.True(r.X >= -0.01f && r.X + r.Width <= 1280.01f, $"the card leaves the window: {r}");
+    }
+
+    [Fact]
+    public void InterfaceScale_StopsWhereTwoWidgetsApartWouldMeet()
+    {
+        var world = new GameWorld();
+        Panel bar = null!, box = null!;
+        world.Scenes.OpenNew("t", s =>
+        {
+            var hud = s.CreateObject("hud").AddComponent(new Panel());
+            hud.Stretch();
+            bar = s.CreateObject("bar", hud.GameObject).AddComponent(new Panel());
+            bar.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(520, 34));
+            box = s.CreateObject("box", hud.GameObject).AddComponent(new Panel());
+            box.Place(new Vector2(1, 0), new Vector2(-24, 22), new Vector2(190, 56));
+        });
+        world.Ui.Scale = 2;
+
+        // The bar's right end (640 + 260 f) meets the box's left (1280 − 214 f) at f = 640 / 474.
+        Assert.Equal(640f / 474f, world.Ui.ScaleOf(bar), 4);
+        var a = world.Ui.RectOf(bar);
+        var b = world.Ui.RectOf(box);
+        Assert.True(a.X + a.Width <= b.X + 0.01f, $"{a} runs into {b}");
+    }
 }
