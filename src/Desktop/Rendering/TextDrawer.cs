@@ -20,8 +20,8 @@ internal sealed class TextDrawer : IDisposable
         .. OperatingSystem.IsWindows() ? [Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "arialbd.ttf")] : Array.Empty<string>(),
     ];
 
-    /// <summary>Printable ASCII and the few other letters the game writes: the true minus sign of a time gap.</summary>
-    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x2212];
+    /// <summary>Printable ASCII and the few other letters the game writes: the middle dot between a banner's parts, the true minus sign of a time gap.</summary>
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x00B7, 0x2212];
 
     private readonly Font font;
     private readonly bool loaded;

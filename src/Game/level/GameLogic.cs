@@ -17,18 +17,11 @@ public sealed class GameLogic : Component
     public static bool won;
     public static bool gameStarted;
 
-    /// <summary>
-    /// Set by the retry screen's button as it opens the level again: that level rides at once instead of
-    /// waiting behind its start screen, so a fall costs a player seconds, not a second trip through it.
-    /// </summary>
-    public static bool retried;
-
     static GameLogic() => RaceState.Owns(() =>
     {
         level_succeded = false;
         won = false;
         gameStarted = false;
-        retried = false;
     });
 
     public GameObject ingamecanvas = null!;
@@ -40,6 +33,9 @@ public sealed class GameLogic : Component
     public TextLabel end_canvas_coins = null!;
     public TextLabel level_win_lose_status_txt = null!;
     public FillImage distance_fill = null!;
+
+    /// <summary>The start screen's button, which holds the focus as the level opens: Space, Enter or the pad's A starts.</summary>
+    public Button? start_button;
     public Transform end = null!;
     public AudioClip? celebration_sound;
 
@@ -108,15 +104,7 @@ public sealed class GameLogic : Component
         total_dist = end.Position.X - player.Position.X;
     }
 
-    /// <summary>A level opened by the retry button starts riding in its first frame.</summary>
-    protected override void Start()
-    {
-        if (retried)
-        {
-            retried = false;
-            strat_game();
-        }
-    }
+    protected override void Start() => World.Ui.Focus(start_button);
 
     protected override void Update()
     {
@@ -190,12 +178,7 @@ public sealed class GameLogic : Component
         gameStarted = true;
     }
 
-    /// <summary>Retry button: this level again, riding as soon as it opens.</summary>
-    public void retry_btn()
-    {
-        retried = true;
-        World.Scenes.LoadScene(Scene.Name);
-    }
+    public void retry_btn() => World.Scenes.LoadScene(Scene.Name);
 
     /// <summary>
     /// After a win: advances the stored level and opens the next level; after a loss: this level again.

@@ -67,9 +67,6 @@ public sealed record CarriedRaceState
 
     public bool GameStarted { get; init; }
 
-    /// <summary>Whether the level was opened by the retry button, and so rides without its start screen.</summary>
-    public bool Retried { get; init; }
-
     public bool PlayerDied { get; init; }
 
     public float CurrentSpeed { get; init; }
@@ -86,7 +83,6 @@ public sealed record CarriedRaceState
         LevelSucceded = GameLogic.level_succeded,
         Won = GameLogic.won,
         GameStarted = GameLogic.gameStarted,
-        Retried = GameLogic.retried,
         PlayerDied = PlayerMovement.playerDied,
         CurrentSpeed = PlayerMovement.currentSpeed,
         Coins = coin.coins_number,
@@ -100,7 +96,6 @@ public sealed record CarriedRaceState
         GameLogic.level_succeded = LevelSucceded;
         GameLogic.won = Won;
         GameLogic.gameStarted = GameStarted;
-        GameLogic.retried = Retried;
         PlayerMovement.playerDied = PlayerDied;
         PlayerMovement.currentSpeed = CurrentSpeed;
         coin.coins_number = Coins;

@@ -19,10 +19,11 @@ public sealed class PlayerMovement : Component
     public static bool playerDied;
 
     /// <summary>
-    /// Seconds from the death to the retry screen: long enough to see the bike go down, short enough
-    /// that a player who fell is asked at once whether to ride again.
+    /// Seconds from the death to the retry screen, scheduled on the level controller. A player who
+    /// wants to ride again sooner has the restart key from the moment of the death, and the crash
+    /// banner names it.
     /// </summary>
-    public const float RetryDelay = 0.7f;
+    public const float RetryDelay = 4f;
 
     /// <summary>The bike's squared speed, (units/s)², written each physics step while alive.</summary>
     public static float currentSpeed;

@@ -2,6 +2,7 @@ using System.Numerics;
 using PedalBridge.Engine.Audio;
 using PedalBridge.Engine.Core;
 using PedalBridge.Engine.Input;
+using PedalBridge.Engine.Storage;
 using PedalBridge.Engine.Ui;
 using PedalBridge.Game.content;
 using PedalBridge.Game.level;
@@ -17,7 +18,7 @@ public static partial class LevelBuilder
         TextLabel LevelCount, TextLabel Coins, TextLabel Rank, FillImage Distance, FillImage Nitro,
         TextLabel EndCoins, TextLabel Status, TextLabel EndPlace, TextLabel EndTime, Panel EndCoinIcon, Panel FirstWin,
         Button StartButton, Button SpeedButton, Button HandleButton,
-        Button NextButton, Button EndShopButton, Button RetryButton, Button RetryShopButton,
+        Button NextButton, Button EndShopButton, Button RetryButton, Button RetryShopButton, Button CrashBanner,
         TextLabel Medal, TextLabel NextMedal, TextLabel BestTimes, TextLabel NewLevel, Button LevelsButton, Button GhostButton);
 
     private static Screens BuildScreens(Scene scene)
@@ -93,8 +94,10 @@ public static partial class LevelBuilder
         retryShop.TextColor = Palette.UiText;
         retry.GameObject.SetActive(false);
 
+        var crash = BuildCrashBanner(inGame, retry, store);
+
         return new Screens(start, inGame, end, retry, levelCount, coins, rank, distance, nitro, endCoins, status, endPlace, endTime, endCoinIcon, firstWin,
-            startButton, speed, handle, next, endShop, retryButton, retryShop,
+            startButton, speed, handle, next, endShop, retryButton, retryShop, crash,
             medal, nextMedal, bestTimes, newLevel, levels, ghost);
     }
 
@@ -107,6 +110,7 @@ public static partial class LevelBuilder
         Bind(s.EndShopButton, gl.open_shop);
         Bind(s.RetryButton, gl.retry_btn);
         Bind(s.RetryShopButton, gl.open_shop);
+        Bind(s.CrashBanner, gl.retry_btn);
         Bind(s.LevelsButton, gl.open_levels);
         Bind(s.GhostButton, gl.race_ghost);
         // Enter or the pad's A with nothing focused yet presses the screen's main button.
@@ -116,6 +120,29 @@ public static partial class LevelBuilder
         info.StartButton = s.StartButton;
         info.NextButton = s.NextButton;
         info.RetryButton = s.RetryButton;
+    }
+
+    /// <summary>
+    /// The ride display's banner over the road from the moment of a death until the retry screen: CRASHED
+    /// and the way back for the device used last. A tap on it retries, as the restart key does.
+    /// </summary>
+    private static Button BuildCrashBanner(Panel inGame, Panel retry, ProgressStore store)
+    {
+        var banner = UiKit.Button(inGame, "crash_banner", "", UiKit.Top, new Vector2(0, 130), null, new Vector2(860, 100), Palette.UiRed);
+        var line = UiKit.Label(banner, "crash_banner_text", "CRASHED", UiKit.Center, Vector2.Zero, 56, new Vector2(840, 80));
+        var prompt = line.GameObject.AddComponent(new DevicePrompt
+        {
+            label = line,
+            text = device => device switch
+            {
+                InputDevice.Keyboard => $"CRASHED  \u00B7  {Controls.Name(Controls.KeyOf(store, Control.Restart))}  RETRY",
+                InputDevice.Pad => "CRASHED  \u00B7  BACK  RETRY",
+                _ => "CRASHED  \u00B7  TAP TO RETRY",
+            },
+        });
+        inGame.GameObject.AddComponent(new CrashBanner { banner = banner.GameObject, retry_canvas = retry.GameObject, prompt = prompt });
+        banner.GameObject.SetActive(false);
+        return banner;
     }
 
     private static string Cost(int coins) => coins.ToString(System.Globalization.CultureInfo.InvariantCulture);

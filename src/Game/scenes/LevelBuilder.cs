@@ -130,6 +130,7 @@ public static partial class LevelBuilder
             end_canvas_coins = screens.EndCoins,
             level_win_lose_status_txt = screens.Status,
             distance_fill = screens.Distance,
+            start_button = screens.StartButton,
             end = finish.Transform,
             celebration_sound = SoundBank.Celebration,
         });

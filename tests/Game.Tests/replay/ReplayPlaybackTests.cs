@@ -23,7 +23,7 @@ public class ReplayPlaybackTests
         Assert.DoesNotContain('\n', line);
     }
 
-    /// <summary>A race opened by the retry button rides without its start screen, and so does its playback.</summary>
+    /// <summary>A race opened by the retry button, with the race state the death before left, plays back as recorded.</summary>
     [Fact]
     public void Playback_OfARetriedRace_PlaysAsRecorded()
     {
@@ -39,8 +39,6 @@ public class ReplayPlaybackTests
             world.Frame(ReplayRig.Frame);
         }
         Assert.Equal(2, ended.Count);
-        Assert.True(ended[1].Header.Race.Retried);
-        Assert.False(ended[0].Header.Race.Retried);
 
         var (status, line) = ReplayRig.Play(ReplayRig.Copy(ended[1]));
 

@@ -10,16 +10,13 @@ namespace PedalBridge.Game.Tests.rider;
 
 public class RiderOutcomeTests
 {
-    /// <summary>Frames from a death to the retry screen.</summary>
-    private const int RetryFrames = (int)(PlayerMovement.RetryDelay * 60);
-
     private static PlayerMovement Rider(GameFixture game) => game.Level.PlayerBike.GetComponent<PlayerMovement>()!;
 
     [Theory]
     [InlineData(Tags.DieZone)]
     [InlineData(Tags.Tnt)]
     [InlineData(Tags.Enemy)]
-    public void HazardTrigger_KillsThenRetryScreenAfterTheRetryDelay(string hazard)
+    public void HazardTrigger_KillsThenRetryScreenFourSecondsLater(string hazard)
     {
         var game = new GameFixture(level: "classic01");
         game.PressStart();
@@ -32,7 +29,7 @@ public class RiderOutcomeTests
         Assert.True(rider.bmx.Crashed);
         Assert.Equal(RigidbodyConstraints.None, rider.rb.Constraints & RigidbodyConstraints.FreezeRotation);
         Assert.Contains(game.World.Audio.Playing, s => s.Clip?.Name.StartsWith("crash", StringComparison.Ordinal) == true);
-        game.Frames(RetryFrames - 5);
+        game.Frames(235);
         Assert.False(game.Logic.retry_canvas.ActiveSelf);
         game.Frames(10);
         Assert.True(game.Logic.retry_canvas.ActiveSelf);
@@ -69,7 +66,7 @@ public class RiderOutcomeTests
 
         Assert.Equal(kills, PlayerMovement.playerDied);
         Assert.DoesNotContain(game.World.Audio.Playing, s => s.Clip?.Name.StartsWith("crash", StringComparison.Ordinal) == true);
-        game.Frames(RetryFrames + 5);
+        game.Frames(245);
         Assert.Equal(kills, game.Logic.retry_canvas.ActiveSelf);
     }
 
@@ -91,7 +88,7 @@ public class RiderOutcomeTests
         game.Frames(2);
 
         Assert.True(PlayerMovement.playerDied);
-        game.Frames(RetryFrames + 5);
+        game.Frames(245);
         Assert.True(game.Logic.retry_canvas.ActiveSelf);
     }
 
@@ -181,12 +178,12 @@ public class RiderOutcomeTests
         Assert.Equal("TRY AGAIN", game.Logic.level_win_lose_status_txt.Text);
 
         Contacts.Enter(rider, Contacts.Tagged(game, Tags.DieZone));
-        game.Frames(RetryFrames + 5);
+        game.Frames(245);
         Assert.True(game.Logic.retry_canvas.ActiveSelf);
     }
 
     [Fact]
-    public void LeavingBeforeTheRetryScreen_CancelsIt()
+    public void LeavingWithinFourSecondsOfDeath_CancelsTheRetryScreen()
     {
         var game = new GameFixture(level: "classic01");
         game.PressStart();

@@ -54,8 +54,6 @@ public class HazardLevelTests
 
         Assert.Equal("died", RaceOutcome.Last);
         Assert.True(PlayerMovement_Died());
-        // The player stays on the retry screen instead of riding again, so the wings have time to rise.
-        game.World.InputSource = game.Input;
         Assert.InRange(bike.Transform.Position.X, spot.X - 4, spot.X + 4);
         Assert.True(burst.ActiveSelf);
         game.Frames(20);
