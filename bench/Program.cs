@@ -57,7 +57,7 @@ public static class Program
             case "figures":
                 return FiguresTable.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes [--seeds 1,2] [--policies good,careless,wasteful] | draw [--boxes N] [--frames N] [--race [--rounds N]] [--level N [--at FRAME] [--shot FILE] [--shot-before FILE] [--quality high|low]] | fps [--levels 1,8,15] [--qualities high,low,auto] [--seconds S] | soak [--minutes M] [--quality auto|high|low] | race | profile [LEVEL_FILE] | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile] | ab OTHER_BUILD_DIR [--rounds N] [--phases] [--level FILE] | daily [--from DATE] [--days N] [--lines] | figures FIGURES.json | memory");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- all [--json] | outcomes [--seeds 1,2] [--policies good,careless,wasteful] | draw [--boxes N] [--frames N] [--race [--rounds N]] [--level N [--at FRAME] [--shot FILE] [--shot-before FILE] [--quality high|low]] | fps [--levels 1,8,15] [--qualities high,low,auto] [--seconds S] | soak [--minutes M] [--quality auto|high|low] [--game PATH] | race | profile [LEVEL_FILE] | trace LEVEL [--no-hold] | tour [DIR [win|fall|bots|menus]...] | replay | ghost-tour [DIR] | caps [--window] [--frames N] [--sizes 0,500,...] [--kinds coins,blocks,pile] | ab OTHER_BUILD_DIR [--rounds N] [--phases] [--level FILE] | daily [--from DATE] [--days N] [--lines] | figures FIGURES.json | memory");
                 return 2;
         }
     }

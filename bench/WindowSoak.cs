@@ -14,7 +14,8 @@ public static class WindowSoak
     {
         double minutes = double.Parse(Value(args, "--minutes") ?? "30", CultureInfo.InvariantCulture);
         string quality = Value(args, "--quality") ?? "auto";
-        var game = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PedalBridge.Desktop.exe" : "PedalBridge.Desktop");
+        // The game beside the bench, or another build of it (a published one, as players get it).
+        var game = Value(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PedalBridge.Desktop.exe" : "PedalBridge.Desktop");
         var data = Directory.CreateTempSubdirectory("pb-soak-").FullName;
         try
         {
@@ -31,7 +32,7 @@ public static class WindowSoak
             using var process = Process.Start(start) ?? throw new InvalidOperationException($"{game} did not start");
             var report = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
-            Console.WriteLine($"window soak: the game with --autoplay, quality {quality}, for {minutes:0.#} minutes; resident memory read every 30 s; load at start {WindowFps.Load()}");
+            Console.WriteLine($"window soak: {game} with --autoplay, quality {quality}, for {minutes:0.#} minutes; resident memory read every 30 s; load at start {WindowFps.Load()}");
             Console.WriteLine("| minutes | resident MiB | load |");
             Console.WriteLine("|---|---|---|");
             var clock = Stopwatch.StartNew();

@@ -35,7 +35,7 @@ public static class CommandLineParser
             AllowMultipleArgumentsPerToken = true,
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file (window only).", HelpName = "FILE" };
-        var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: high, stepping down while frames run slow).", HelpName = "low|high" };
+        var quality = new Option<string?>("--quality") { Description = "Shadows and particles: low or high (default: automatic, starting high, stepping down while frames stay slow and back up while they stay fast).", HelpName = "low|high" };
         var report = new Option<bool>("--report") { Description = "Print one JSON line on stdout at exit: the scene the run stopped in, the outcome, place and scene (outcome_scene) of the last race that ended, every race, and with --replay its verdict." };
         var record = new Option<string?>("--record") { Description = "Write the run's first race to a replay file.", HelpName = "FILE" };
         var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon in a window and write it into this folder as pedal-bridge.png, .ico and .icns (for packaging).", HelpName = "DIR" };

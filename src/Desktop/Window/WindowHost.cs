@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
     private int appliedSize = DisplaySettings.DefaultWindowSize;
     private QualitySetting appliedQuality;
     private long nextFrameAt;
+    private Engine.Core.Scene? trimmedFor;
     private int frameRate;
     private bool disposed;
 
@@ -140,6 +141,12 @@ public sealed class WindowHost : IDisposable
         }
         Draw(screenshotPath);
         World.Audio.ListenerPosition = renderer.ViewPosition;
+        if (!ReferenceEquals(World.ActiveScene, trimmedFor))
+        {
+            // The frame that opened a scene is long anyway: the old scene's memory goes back now.
+            trimmedFor = World.ActiveScene;
+            MemoryTrim.Now();
+        }
         LastWorkTime = (float)Stopwatch.GetElapsedTime(now).TotalSeconds;
         renderer.Quality.Observe(LastWorkTime);
         Pace(now);
