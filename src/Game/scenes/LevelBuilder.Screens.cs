@@ -124,20 +124,23 @@ public static partial class LevelBuilder
 
     /// <summary>
     /// The ride display's banner over the road from the moment of a death until the retry screen: CRASHED
-    /// and the way back for the device used last. A tap on it retries, as the restart key does.
+    /// and, under it, the way back for the device used last. A tap on it retries, as the restart key does.
     /// </summary>
     private static Button BuildCrashBanner(Panel inGame, Panel retry, ProgressStore store)
     {
-        var banner = UiKit.Button(inGame, "crash_banner", "", UiKit.Top, new Vector2(0, 130), null, new Vector2(860, 100), Palette.UiRed);
-        var line = UiKit.Label(banner, "crash_banner_text", "CRASHED", UiKit.Center, Vector2.Zero, 56, new Vector2(840, 80));
+        var banner = UiKit.Button(inGame, "crash_banner", "", UiKit.Top, new Vector2(0, 110), null, new Vector2(860, 150), Palette.UiRed);
+        UiKit.Label(banner, "crash_banner_title", "CRASHED", UiKit.Center, new Vector2(0, -22), 72, new Vector2(840, 86));
+        // Its own line under the title, so a long key name ("RIGHT SHIFT") still fits the banner.
+        var line = UiKit.Label(banner, "crash_banner_text", "", UiKit.Center, new Vector2(0, 44), 32, new Vector2(840, 44));
         var prompt = line.GameObject.AddComponent(new DevicePrompt
         {
             label = line,
+            // A mouse player has the keyboard at hand too: the key is named first, the tap after it.
             text = device => device switch
             {
-                InputDevice.Keyboard => $"CRASHED  \u00B7  {Controls.Name(Controls.KeyOf(store, Control.Restart))}  RETRY",
-                InputDevice.Pad => "CRASHED  \u00B7  BACK  RETRY",
-                _ => "CRASHED  \u00B7  TAP TO RETRY",
+                InputDevice.Keyboard => $"PRESS {Controls.Name(Controls.KeyOf(store, Control.Restart))} TO RETRY",
+                InputDevice.Pad => "PRESS BACK TO RETRY",
+                _ => $"PRESS {Controls.Name(Controls.KeyOf(store, Control.Restart))} OR TAP HERE TO RETRY",
             },
         });
         inGame.GameObject.AddComponent(new CrashBanner { banner = banner.GameObject, retry_canvas = retry.GameObject, prompt = prompt });

@@ -35,7 +35,8 @@ public class QuickRetryTests(ITestOutputHelper output)
 
         Assert.InRange(died, 1, 60);
         Assert.NotNull(Banner(game));
-        Assert.StartsWith("CRASHED", BannerText(game));
+        Assert.Equal("CRASHED", game.Scene.Find("crash_banner_title")?.GetComponent<TextLabel>()?.Text);
+        Assert.Contains("RETRY", BannerText(game));
         game.Frames(RetryFrames - 5);
         Assert.False(game.Logic.retry_canvas.ActiveSelf);
         Assert.NotNull(Banner(game));
@@ -107,10 +108,10 @@ public class QuickRetryTests(ITestOutputHelper output)
 
     /// <summary>The banner names the way back on the device used last; a tap on it retries, as the restart key does.</summary>
     [Theory]
-    [InlineData("keys", 0, "CRASHED  \u00B7  R  RETRY")]
-    [InlineData("keys", (int)Key.T + 1, "CRASHED  \u00B7  T  RETRY")]
-    [InlineData("pad", 0, "CRASHED  \u00B7  BACK  RETRY")]
-    [InlineData("pointer", 0, "CRASHED  \u00B7  TAP TO RETRY")]
+    [InlineData("keys", 0, "PRESS R TO RETRY")]
+    [InlineData("keys", (int)Key.T + 1, "PRESS T TO RETRY")]
+    [InlineData("pad", 0, "PRESS BACK TO RETRY")]
+    [InlineData("pointer", 0, "PRESS R OR TAP HERE TO RETRY")]
     public void Banner_NamesTheWayBackOfTheDeviceUsedLast_AndATapOnItRetries(string device, int restartKey, string text)
     {
         var game = new GameFixture(level: "classic01", store: s => s.SetInt(Controls.StoreKey(Control.Restart), restartKey));
