@@ -60,7 +60,7 @@ public class LayerTests
                 examples.Add(example);
             }
         }
-        var sources = Path.Combine(RepositoryRoot(), "src", "Game");
+        var sources = Path.Combine(Repository.Root, "src", "Game");
         foreach (var file in Directory.EnumerateFiles(sources, "*.cs", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(sources, file).Split(Path.DirectorySeparatorChar);
@@ -91,16 +91,6 @@ public class LayerTests
             }
         }
         return result;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "PedalBridge.sln")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository root above the tests");
-        }
-        return root;
     }
 
     [Fact]

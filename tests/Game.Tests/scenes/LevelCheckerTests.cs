@@ -117,15 +117,7 @@ public class LevelCheckerTests
         Assert.Contains($"at most {ParTimes.MaxSeconds:0}", doc);
     }
 
-    private static string Doc()
-    {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "PedalBridge.sln")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository root above the tests");
-        }
-        return File.ReadAllText(Path.Combine(root, "docs", "levels.md"));
-    }
+    private static string Doc() => File.ReadAllText(Path.Combine(Repository.Root, "docs", "levels.md"));
 
     [Fact]
     public void DocumentationExample_IsAWellFormedLevelTheCheckerPasses()

@@ -13,7 +13,7 @@ namespace PedalBridge.Game.Tests.scenes;
 /// </summary>
 public class LevelDocTests
 {
-    private static readonly string doc = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "levels.md"));
+    private static readonly string doc = File.ReadAllText(Path.Combine(Repository.Root, "docs", "levels.md"));
 
     private static string Num(double v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -179,14 +179,4 @@ public class LevelDocTests
 
     /// <summary>The text with its line breaks as spaces, so a sentence wrapped over two lines still reads as one.</summary>
     private static string Flat(string text) => Regex.Replace(text, @"\s*\n\s*", " ");
-
-    private static string RepositoryRoot()
-    {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "PedalBridge.sln")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository root above the tests");
-        }
-        return root;
-    }
 }
