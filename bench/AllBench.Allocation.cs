@@ -83,4 +83,18 @@ public static partial class AllBench
         static long Typical(long[] values) => values.Order().ElementAt(values.Length / 2);
         return (Typical(made), Typical(stacked), Typical(loosened));
     }
+
+    /// <summary>Bytes a race frame allocates, where, and what single events of a race allocate.</summary>
+    private static void MeasureAllocation(JsonObject figures, string standard, TextWriter log)
+    {
+        log.WriteLine("allocation ...");
+        figures["bytes_per_frame"] = Math.Round(BytesPerFrame(standard, out double quiet, out var byPhase, out var byStepPhase), 1);
+        figures["frames_allocating_nothing"] = Math.Round(quiet, 3);
+        figures["bytes_per_frame_by_phase"] = byPhase;
+        figures["bytes_per_frame_by_physics_phase"] = byStepPhase;
+        var (made, stacked, loosened) = EventBytes(standard);
+        figures["bytes_per_block_made"] = made;
+        figures["bytes_per_pickup"] = stacked;
+        figures["bytes_per_block_loosened"] = loosened;
+    }
 }

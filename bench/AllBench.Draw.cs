@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 namespace PedalBridge.Bench;
 
 public static partial class AllBench
@@ -18,5 +19,12 @@ public static partial class AllBench
             log.WriteLine($"draw benchmark gave no figure: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The race scene drawn by the renderer against a bare Raylib loop.</summary>
+    private static void MeasureDrawing(JsonObject figures, TextWriter log)
+    {
+        log.WriteLine("drawing ...");
+        figures["draw_over_raylib"] = DrawRatio(log);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using PedalBridge.Game.scenes;
 using PedalBridge.Game.state;
 
@@ -34,5 +35,12 @@ public static partial class AllBench
             }
         }
         return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Peak resident memory over 200 races, level after level.</summary>
+    private static void MeasureMemory(JsonObject figures, TextWriter log)
+    {
+        log.WriteLine("200 races for resident memory ...");
+        figures["peak_rss_mb"] = Math.Round(PeakRssOverRaces(200), 0);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 
 namespace PedalBridge.Bench;
 
@@ -70,5 +71,25 @@ public static partial class AllBench
         p.StandardError.ReadToEnd();
         p.WaitForExit();
         return Stopwatch.GetElapsedTime(t).TotalSeconds;
+    }
+
+    /// <summary>The published build's ten minutes of headless autoplay; the folder it was published to.</summary>
+    private static string MeasurePublishedRun(JsonObject figures, string root, string temp, TextWriter log)
+    {
+        log.WriteLine("the published build's ten-minute headless autoplay ...");
+        string publish = Publish(root, temp);
+        var tenMinutes = HeadlessTenMinutes(publish, temp, log);
+        Put(figures, "headless_10min_sim_per_wall", tenMinutes.Select(s => 600 / s).ToList(), 0);
+        return publish;
+    }
+
+    /// <summary>The first drawn frame of the published and the plain build.</summary>
+    private static void MeasureStartup(JsonObject figures, string root, string publish, string temp, TextWriter log)
+    {
+        log.WriteLine("startup ...");
+        var (published, built) = FirstFrame(root, publish, temp, log);
+        figures["first_frame_s"] = Math.Round(Median(published), 2);
+        figures["first_frame_s_spread"] = Spread(published, 2);
+        figures["first_frame_jit_only_s"] = Math.Round(Median(built), 2);
     }
 }

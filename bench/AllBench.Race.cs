@@ -152,4 +152,37 @@ public static partial class AllBench
         }
         return most;
     }
+
+    /// <summary>The standard level's races: speed, the frame and the physics layer against Jitter2's step, where a frame's time goes, the costliest component steps.</summary>
+    private static void MeasureRaces(JsonObject figures, string standard)
+    {
+        // Races on the standard level: speed and the ratios, timed with a few stopwatch reads a step;
+        // then as many races again with every phase timed, for where a frame's time goes.
+        var races = new List<RaceFigures>();
+        var phased = new List<RaceFigures>();
+        for (int i = 0; i < Rounds; i++)
+        {
+            races.Add(Race(standard, Timing.Light));
+            phased.Add(Race(standard, Timing.Phases));
+        }
+        var simPerWall = races.Select(r => r.SimulatedSeconds / r.WallSeconds).ToList();
+        var frameOverRaw = races.Select(r => r.FrameTicks / (double)r.JitterTicks).ToList();
+        var layerOverRaw = races.Select(r => r.StepTicks / (double)r.JitterTicks).ToList();
+        figures["standard_outcome"] = races[0].Outcome;
+        figures["standard_frames"] = races[0].Frames;
+        Put(figures, "sim_per_wall", simPerWall, 0);
+        Put(figures, "frame_over_raw", frameOverRaw, 2);
+        Put(figures, "layer_over_raw", layerOverRaw, 2);
+        // The same without the game's contact callbacks run from the step (a gate making blocks, a coin taken).
+        Put(figures, "layer_without_callbacks_over_raw", races.Select(r => (r.StepTicks - r.DispatchTicks) / (double)r.JitterTicks).ToList(), 2);
+        figures["frame_us"] = Math.Round(Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 1);
+        figures["raw_step_us"] = Math.Round(Median(races.Select(r => Us(r.JitterTicks) / r.Steps)), 1);
+        // Where a frame's time goes, in microseconds a frame: the frame's phases, and the physics phase's own parts.
+        figures["frame_us_by_phase"] = ByPhase<FramePhase>(phased, r => r.FramePhaseTicks);
+        figures["physics_us_by_phase"] = ByPhase<StepPhase>(phased, r => r.StepPhaseTicks);
+        // What timing every phase adds to a frame, against the light timing of the ratios.
+        figures["phase_timing_us"] = Math.Round(Median(phased.Select(r => Us(r.FrameTicks) / r.Frames)) - Median(races.Select(r => Us(r.FrameTicks) / r.Frames)), 2);
+        figures["costliest_components_us"] = Costliest(standard, out double timingNs);
+        figures["component_timing_ns"] = timingNs;
+    }
 }

@@ -129,4 +129,27 @@ public static partial class AllBench
         result["bots"] = bots;
         return result.ToJsonString();
     }
+
+    /// <summary>A frame's cost as the pile, the course and the field grow.</summary>
+    private static void MeasureScaling(JsonObject figures, string standard, string temp, TextWriter log)
+    {
+        log.WriteLine("pile 10 / 100 / 1000 ...");
+        string flat = Path.Combine(temp, "pile.json");
+        File.WriteAllText(flat, PileLevel(standard));
+        var pile = Interleaved([10, 100, 1000], n => PileFrameUs(flat, n));
+        PutSeries(figures, "pile_us", pile);
+
+        log.WriteLine("course 1x / 4x ...");
+        string longCourse = Path.Combine(temp, "course4x.json");
+        File.WriteAllText(longCourse, Tiled(standard, 4));
+        var course = Interleaved([1, 4], k => RaceFrameUs(k == 1 ? standard : longCourse));
+        PutSeries(figures, "course_us", course);
+
+        log.WriteLine("4 / 12 bots ...");
+        string bots4 = Path.Combine(temp, "bots4.json"), bots12 = Path.Combine(temp, "bots12.json");
+        File.WriteAllText(bots4, WithBots(standard, 4));
+        File.WriteAllText(bots12, WithBots(standard, 12));
+        var bots = Interleaved([4, 12], n => RaceFrameUs(n == 4 ? bots4 : bots12));
+        PutSeries(figures, "bots_us", bots);
+    }
 }
