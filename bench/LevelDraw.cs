@@ -26,12 +26,12 @@ public static class LevelDraw
 
     public static int Run(string[] args)
     {
-        string level = Value(args, "--level") ?? "15";
-        int at = Number(args, "--at", 600);
-        int rounds = Number(args, "--rounds", 8);
-        int frames = Number(args, "--frames", 30);
-        var f = Measure(level, at, rounds, frames, Value(args, "--shot"), Value(args, "--shot-before"), Value(args, "--quality") ?? "high");
-        string quality = Value(args, "--quality") ?? "high";
+        string level = BenchArgs.Value(args, "--level") ?? "15";
+        int at = BenchArgs.Number(args, "--at", 600);
+        int rounds = BenchArgs.Number(args, "--rounds", 8);
+        int frames = BenchArgs.Number(args, "--frames", 30);
+        var f = Measure(level, at, rounds, frames, BenchArgs.Value(args, "--shot"), BenchArgs.Value(args, "--shot-before"), BenchArgs.Value(args, "--quality") ?? "high");
+        string quality = BenchArgs.Value(args, "--quality") ?? "high";
         Console.WriteLine($"level {f.Level} drawn at frame {f.AtFrame} (fixed 1/60 s frames, scripted player, seed 2, quality {quality}, 1280x720), {f.Rounds} rounds of {f.FramesPerRound} frames each loop, interleaved; load {WindowFps.Load()}");
         Console.WriteLine("| loop | shadow casters | meshes drawn | draw calls | wall ms per frame | processor ms per frame | processor ratio to before | wall ratio to bare |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
@@ -135,14 +135,5 @@ public static class LevelDraw
             process.Refresh();
             CpuMs += (process.TotalProcessorTime - cpu).TotalMilliseconds;
         }
-    }
-
-    private static int Number(string[] args, string name, int fallback) =>
-        int.TryParse(Value(args, name), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
-
-    private static string? Value(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
 using PedalBridge.Desktop.Window;
@@ -17,9 +16,9 @@ public static class WindowFps
 {
     public static int Run(string[] args)
     {
-        var levels = List(args, "--levels", "1,8,15");
-        var qualities = List(args, "--qualities", "high,low,auto");
-        double seconds = double.Parse(Value(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
+        var levels = BenchArgs.List(args, "--levels", "1,8,15");
+        var qualities = BenchArgs.List(args, "--qualities", "high,low,auto");
+        double seconds = BenchArgs.Real(args, "--seconds", 20);
         Console.WriteLine($"window frames: racing frames only, up to {seconds:0} s a race, scripted player, 1280x720, 60 fps cap; load at start: {Load()}");
         Console.WriteLine("| level | quality | frames | fps | p99 ms | work p99 ms | quality at end |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
@@ -84,12 +83,4 @@ public static class WindowFps
     }
 
     internal static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
-
-    private static string[] List(string[] args, string name, string fallback) => (Value(args, name) ?? fallback).Split(',', StringSplitOptions.RemoveEmptyEntries);
-
-    private static string? Value(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
 }

@@ -12,10 +12,10 @@ public static class WindowSoak
 {
     public static int Run(string[] args)
     {
-        double minutes = double.Parse(Value(args, "--minutes") ?? "30", CultureInfo.InvariantCulture);
-        string quality = Value(args, "--quality") ?? "auto";
+        double minutes = BenchArgs.Real(args, "--minutes", 30);
+        string quality = BenchArgs.Value(args, "--quality") ?? "auto";
         // The game beside the bench, or another build of it (a published one, as players get it).
-        var game = Value(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PedalBridge.Desktop.exe" : "PedalBridge.Desktop");
+        var game = BenchArgs.Value(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PedalBridge.Desktop.exe" : "PedalBridge.Desktop");
         var data = Directory.CreateTempSubdirectory("pb-soak-").FullName;
         try
         {
@@ -95,11 +95,5 @@ public static class WindowSoak
         {
         }
         return null;
-    }
-
-    private static string? Value(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }
