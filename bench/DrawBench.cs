@@ -58,7 +58,9 @@ public static class DrawBench
             Console.WriteLine($"| demo scene alone, engine + renderer | {aloneMeshes} | {demoAlone:F2} | {demoAlone / bare:F2} |");
             Console.WriteLine($"| boxes only, engine + renderer | {boxMeshes} | {onlyBoxes:F2} | {onlyBoxes / bare:F2} |");
             Console.WriteLine($"| boxes only, bare Raylib loop | {boxes} | {bare:F2} | 1.00 |");
-            return 0;
+            Console.WriteLine();
+            // And level 15's frame as it was against the renderer as it is, in the same run.
+            return LevelDraw.Run(["--level", "15"]);
         }
         finally
         {

@@ -98,7 +98,9 @@ public static class FiguresTable
         Row("frame us with pile 10 / 100 / 1000", Series(f, "pile_us"), $"1000 vs 10: {Ratio(f, "pile_us", "10", "1000")}", "flat");
         Row("frame us on course 1x / 4x", Series(f, "course_us"), $"4x vs 1x: {Ratio(f, "course_us", "1", "4")}", "<= 4x");
         Row("frame us with 4 / 12 bots", Series(f, "bots_us"), $"12 vs 4: {Ratio(f, "bots_us", "4", "12")}", "<= 3x");
-        Row("draw: renderer / bare Raylib", S(f, "draw_over_raylib"), "", "<= 1.3");
+        Row("draw: renderer / bare Raylib (only what is in view, batched)", S(f, "draw_over_raylib"), "", "<= 1.1");
+        Row("draw: level 15's frame, processor time / as it was (every mesh, one call each)", S(f, "draw_level15_cpu_over_before"), "", "<= 0.5");
+        Row("draw: level 15's frame, renderer / bare Raylib", S(f, "draw_level15_over_bare"), "", "<= 1.1");
         Row("first drawn frame, s (published; plain build)", $"{S(f, "first_frame_s")} ({S(f, "first_frame_jit_only_s")})", Spread("first_frame_s"), "< 1");
         Row("peak resident memory over 200 races, MB", S(f, "peak_rss_mb"), "", "< 200");
         return sb.ToString();
