@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     private QualitySetting appliedQuality;
     private long nextFrameAt;
     private Engine.Core.Scene? trimmedFor;
+    private int trimmedMapSize;
     private int frameRate;
     private bool disposed;
 
@@ -60,6 +61,7 @@ public sealed class WindowHost : IDisposable
         {
             throw new HostException(RaylibLoader.Missing(e), 1);
         }
+        MemoryTrim.Configure();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Pedal Bridge");
         if (!Raylib.IsWindowReady())
@@ -147,6 +149,11 @@ public sealed class WindowHost : IDisposable
             trimmedFor = World.ActiveScene;
             MemoryTrim.Now();
         }
+        else if (renderer.Quality.ShadowMapSize != trimmedMapSize)
+        {
+            MemoryTrim.Native();
+        }
+        trimmedMapSize = renderer.Quality.ShadowMapSize;
         LastWorkTime = (float)Stopwatch.GetElapsedTime(now).TotalSeconds;
         renderer.Quality.Observe(LastWorkTime);
         Pace(now);
