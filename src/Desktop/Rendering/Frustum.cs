@@ -27,9 +27,17 @@ internal readonly struct Frustum
         far = Normalized(c4 - c3);
     }
 
-    /// <summary>A perspective view as Raylib draws it: eye, target, up, vertical field of view in degrees, width over height, clip distances.</summary>
-    public static Frustum Perspective(Vector3 eye, Vector3 target, Vector3 up, float fovyDegrees, float aspect, float nearPlane, float farPlane) =>
-        new(Matrix4x4.CreateLookAt(eye, target, up) * Matrix4x4.CreatePerspectiveFieldOfView(fovyDegrees * MathF.PI / 180f, aspect, nearPlane, farPlane));
+    /// <summary>
+    /// A perspective view as Raylib draws it: eye, target, up, vertical field of view in degrees, width
+    /// over height, clip distances. A camera set out of all reason (no field of view, clip planes crossed) still gets a volume rather than an exception.
+    /// </summary>
+    public static Frustum Perspective(Vector3 eye, Vector3 target, Vector3 up, float fovyDegrees, float aspect, float nearPlane, float farPlane)
+    {
+        float fov = Math.Clamp(float.IsFinite(fovyDegrees) ? fovyDegrees : 60f, 0.1f, 179.9f) * MathF.PI / 180f;
+        float near = float.IsFinite(nearPlane) ? Math.Max(nearPlane, 1e-4f) : 0.1f;
+        float far = float.IsFinite(farPlane) ? Math.Max(farPlane, near * 2f) : 1000f;
+        return new(Matrix4x4.CreateLookAt(eye, target, up) * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect > 0 && float.IsFinite(aspect) ? aspect : 1f, near, far));
+    }
 
     /// <summary>An orthographic view of <paramref name="width"/> × <paramref name="height"/> units, as the sun's shadow map sees.</summary>
     public static Frustum Orthographic(Vector3 eye, Vector3 target, Vector3 up, float width, float height, float nearPlane, float farPlane) =>

@@ -30,6 +30,19 @@ public sealed class FrustumTests
     public void Box_IsKeptWhenAnyPartMayShow(float x0, float y0, float z0, float x1, float y1, float z1, bool kept) =>
         Assert.Equal(kept, view.Intersects(new Bounds(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1))));
 
+    [Theory]
+    [InlineData(0, 0.1f, 100)]
+    [InlineData(200, 0.1f, 100)]
+    [InlineData(60, 0, 100)]
+    [InlineData(60, 5, 1)]
+    [InlineData(float.NaN, float.NaN, float.NaN)]
+    public void Perspective_OfACameraSetOutOfReason_StillKeepsWhatIsStraightAhead(float fov, float near, float far)
+    {
+        var odd = Frustum.Perspective(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, fov, 16f / 9f, near, far);
+
+        Assert.True(odd.Intersects(new Vector3(0, 0, -10), 1));
+    }
+
     [Fact]
     public void EmptyBox_IsNeverKept() => Assert.False(view.Intersects(Bounds.Empty));
 
