@@ -124,7 +124,7 @@ internal sealed class UiRenderer
         if (focused)
         {
             // The focus ring: a white band with a dark edge, clear of the button on any background.
-            float gap = 5 * scale, width = MathF.Max(3f, 5 * scale);
+            float gap = UiLayout.FocusRingGap * scale, width = MathF.Max(3f, UiLayout.FocusRingWidth * scale);
             var ring = new Rectangle(rect.X - gap - width, rect.Y - gap - width, rect.Width + 2 * (gap + width), rect.Height + 2 * (gap + width));
             Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 8, width + 2 * scale, new Raylib_cs.Color(20, 24, 32, 230));
             Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 8, width, Raylib_cs.Color.White);

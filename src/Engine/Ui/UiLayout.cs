@@ -21,10 +21,21 @@ public sealed class UiLayout
     /// <summary>How far a stick must lean to move the focus.</summary>
     public const float StickThreshold = 0.5f;
 
+    /// <summary>The focus ring's clearance from its button and its white band's width, in pixels at scale 1.</summary>
+    public const float FocusRingGap = 5;
+    public const float FocusRingWidth = 5;
+
+    /// <summary>
+    /// How far, in pixels at scale 1, the drawn ring reaches outside its button: the gap, the band, and
+    /// the dark edge two pixels wider than the band drawn outwards from it. Text near a button keeps clear of it.
+    /// </summary>
+    public const float FocusRingReach = FocusRingGap + FocusRingWidth + FocusRingWidth + 2;
+
     private readonly List<Button> reachable = [];
     private Button? pressed;
     private Button? keyArmed;
     private Action<Key?>? capture;
+    private bool focusOnOpen;
     private Direction heldDirection;
     private float heldFor;
     private float nextRepeat;
@@ -295,6 +306,17 @@ public sealed class UiLayout
         {
             Capture(input);
             return;
+        }
+        if (focusOnOpen)
+        {
+            // A screen opened from the keyboard or pad shows the ring at once, so the first arrow
+            // already moves it instead of only revealing where it stands.
+            focusOnOpen = false;
+            if (Focused is null && LastDevice != InputDevice.Pointer)
+            {
+                CollectReachable(scene, TopModal(scene));
+                Focused = Default();
+            }
         }
         DispatchPointer(scene, input);
         DispatchKeys(scene, input, realDelta);
@@ -582,6 +604,7 @@ public sealed class UiLayout
         keyArmed = null;
         capture = null;
         Focused = null;
+        focusOnOpen = LastDevice != InputDevice.Pointer;
         heldDirection = Direction.None;
         HorizontalKeysMoveFocus = true;
     }

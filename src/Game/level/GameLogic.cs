@@ -36,6 +36,10 @@ public sealed class GameLogic : Component
 
     /// <summary>The start screen's button, which holds the focus as the level opens: Space, Enter or the pad's A starts.</summary>
     public Button? start_button;
+
+    /// <summary>The end screen's NEXT and the retry screen's RETRY: each takes the focus as its screen shows, so the ring is on it for a keyboard or pad player.</summary>
+    public Button? next_button;
+    public Button? retry_button;
     public Transform end = null!;
     public AudioClip? celebration_sound;
 
@@ -132,6 +136,7 @@ public sealed class GameLogic : Component
             level_win_lose_status_txt.Text = status;
             RaceOutcome.Finished(won, player.GameObject.GetComponent<race.get_my_pos>()?.MyRank ?? 0);
             end_canvas.SetActive(true);
+            World.Ui.Focus(next_button);
             return;
         }
         if (shownCoins != coin.coins_number)
@@ -237,7 +242,11 @@ public sealed class GameLogic : Component
     public void add_hanlde() => Spend(HandlingUpgradeCost);
 
     /// <summary>Shows the retry screen; the rider schedules it <see cref="rider.PlayerMovement.RetryDelay"/> after its death.</summary>
-    public void die() => retry_canvas.SetActive(true);
+    public void die()
+    {
+        retry_canvas.SetActive(true);
+        World.Ui.Focus(retry_button);
+    }
 
     private void Spend(int amount)
     {

@@ -77,11 +77,13 @@ public static partial class LevelBuilder
         var medal = UiKit.Label(end, "medal_text", "", UiKit.Center, new Vector2(0, 15), 40, new Vector2(900, 50));
         var nextMedal = UiKit.Label(end, "next_medal_text", "", UiKit.Center, new Vector2(0, 54), 26, new Vector2(900, 32));
         var bestTimes = UiKit.Label(end, "best_times_text", "", UiKit.Center, new Vector2(0, 84), 26, new Vector2(900, 32));
-        var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 145), null, new Vector2(300, 80));
-        var levels = UiKit.Button(end, "levels_button", "LEVELS", UiKit.Center, new Vector2(-270, 145), null, new Vector2(210, 68), Palette.UiGreen);
-        var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(270, 145), null, new Vector2(210, 68), Palette.UiGreen);
-        var ghost = UiKit.Button(end, "race_ghost_button", "RACE GHOST", UiKit.Center, new Vector2(0, 230), null, new Vector2(300, 60), Palette.Ghost with { A = 255 });
-        var newLevel = UiKit.Label(end, "new_level_text", "", UiKit.Center, new Vector2(0, 300), 36, new Vector2(1000, 44));
+        // The buttons stand a focus ring's reach below the records and apart from each other, so a
+        // focused button never covers a line of text.
+        var next = UiKit.Button(end, "next_button", "NEXT", UiKit.Center, new Vector2(0, 160), null, new Vector2(300, 80));
+        var levels = UiKit.Button(end, "levels_button", "LEVELS", UiKit.Center, new Vector2(-270, 160), null, new Vector2(210, 68), Palette.UiGreen);
+        var endShop = UiKit.Button(end, "end_shop_button", "SHOP", UiKit.Center, new Vector2(270, 160), null, new Vector2(210, 68), Palette.UiGreen);
+        var ghost = UiKit.Button(end, "race_ghost_button", "RACE GHOST", UiKit.Center, new Vector2(0, 248), null, new Vector2(300, 56), Palette.Ghost with { A = 255 });
+        var newLevel = UiKit.Label(end, "new_level_text", "", UiKit.Center, new Vector2(0, 318), 36, new Vector2(1000, 44));
         newLevel.Color = Palette.Coin;
         endShop.TextColor = Palette.UiText;
         levels.TextColor = Palette.UiText;

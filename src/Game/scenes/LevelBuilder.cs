@@ -131,6 +131,8 @@ public static partial class LevelBuilder
             level_win_lose_status_txt = screens.Status,
             distance_fill = screens.Distance,
             start_button = screens.StartButton,
+            next_button = screens.NextButton,
+            retry_button = screens.RetryButton,
             end = finish.Transform,
             celebration_sound = SoundBank.Celebration,
         });

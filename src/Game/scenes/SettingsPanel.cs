@@ -50,11 +50,12 @@ public sealed class SettingsPanel
         shade.Modal = true;
         var card = UiKit.Box(shade, "settings_card", UiKit.Center, Vector2.Zero, new Vector2(1200, 660), Palette.UiDark.WithAlpha(235), 0.08f);
         UiKit.Label(card, "settings_title", "SETTINGS", UiKit.Top, new Vector2(0, 44), 56, new Vector2(600, 70));
-        var message = UiKit.Label(card, MessageLabel, "", UiKit.Bottom, new Vector2(0, -112), 26, new Vector2(1000, 36));
+        // Under BACK, clear of its focus ring: the rows above fill the card down to BACK.
+        var message = UiKit.Label(card, MessageLabel, "", UiKit.Bottom, new Vector2(0, -2), 26, new Vector2(1000, 36));
         message.Color = Palette.Coin;
         var settings = new SettingsPanel(scene.World, shade, message, closed);
         settings.Fill(card);
-        var back = UiKit.Button(card, BackButton, "BACK", UiKit.Bottom, new Vector2(0, -50), settings.Close, new Vector2(260, 64));
+        var back = UiKit.Button(card, BackButton, "BACK", UiKit.Bottom, new Vector2(0, -58), settings.Close, new Vector2(260, 56));
         back.Cancel = true;
         shade.GameObject.SetActive(false);
         return settings;

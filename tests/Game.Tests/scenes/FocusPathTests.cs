@@ -63,6 +63,37 @@ public class FocusPathTests
     }
 
     [Fact]
+    public void ScreenReachedByTheKeys_ShowsTheRingAtOnce_AndTheFirstArrowMovesIt()
+    {
+        var game = new GameFixture(startScene: Names.ShopScene);
+        game.Frames(2);
+        Tap(game, Key.Escape);
+        game.Frames(2);
+
+        Assert.Equal(Names.MainMenuScene, game.Scene.Name);
+        Assert.True(game.World.Ui.FocusVisible);
+        Assert.Equal("play_button", game.World.Ui.Focused?.GameObject.Name);
+        Assert.Equal(["levels_button"], Keys(game, Key.Down));
+    }
+
+    [Fact]
+    public void RaceEnd_TheFinishPanelsNext_AndAfterADeathTheRetryScreensRetry_TakeTheRing()
+    {
+        var game = new GameFixture(levelJson: GameFixture.FlatLevel(finish: 60));
+        game.Frames(1);
+        Tap(game, Key.Enter);
+        game.RunUntil(() => game.Logic.alldone, 60);
+        Assert.Equal("next_button", game.World.Ui.Focused?.GameObject.Name);
+        Assert.True(game.World.Ui.FocusVisible);
+
+        var again = new GameFixture(levelJson: GameFixture.FlatLevel(finish: 60));
+        again.Frames(1);
+        Tap(again, Key.Enter);
+        again.Logic.die();
+        Assert.Equal("retry_button", again.World.Ui.Focused?.GameObject.Name);
+    }
+
+    [Fact]
     public void PausePanel_RingStartsOnResume_DownReachesEachChoice_AndNothingBehindThePanel()
     {
         var game = new GameFixture(level: "classic01");
