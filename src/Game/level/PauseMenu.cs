@@ -57,6 +57,8 @@ public sealed class PauseMenu : Component
         Bind();
         panel.GameObject.SetActive(true);
         World.Paused = true;
+        // Once the race is decided (the finish panel is up) a restart would throw the result away.
+        restart.Interactable = canRestart();
         Ui.Focus(resume);
         prompt?.Show();
     }

@@ -50,8 +50,8 @@ public static class PausePanel
             label = keys,
             text = device => device switch
             {
-                InputDevice.Keyboard => $"ESC resumes, {Controls.Name(Controls.KeyOf(store, Control.Restart))} restarts",
-                InputDevice.Pad => "START resumes, BACK restarts, B goes back",
+                InputDevice.Keyboard => canRestart() ? $"ESC resumes, {Controls.Name(Controls.KeyOf(store, Control.Restart))} restarts" : "ESC resumes",
+                InputDevice.Pad => canRestart() ? "START resumes, BACK restarts, B goes back" : "START resumes, B goes back",
                 _ => "",
             },
         });

@@ -136,14 +136,34 @@ public class PauseTests
         Assert.NotSame(second, game.Scene);
     }
 
-    [Fact]
-    public void RestartKey_AfterTheFinish_DoesNothing_SoAWinIsNotThrownAway()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("key on the pause panel")]
+    [InlineData("pause panel's button")]
+    public void Restart_AfterTheFinish_DoesNothing_SoAWinIsNotThrownAway(string how)
     {
         var game = new GameFixture(autoplay: true, levelJson: GameFixture.FlatLevel(finish: 60));
         game.RunUntil(() => GameLogic.level_succeded, 60);
         var scene = game.Scene;
         var keys = new ScriptedInput();
         game.World.InputSource = keys;
+        if (how != "key")
+        {
+            keys.TapKey(Key.Escape);
+            game.Frames(2);
+            Assert.True(game.World.Paused);
+            var restart = game.Scene.Find(PausePanel.RestartButton)!.GetComponent<Button>()!;
+            // The panel offers no restart then, and its line names none.
+            Assert.False(restart.Interactable);
+            Assert.DoesNotContain("restart", game.Scene.Find("pause_keys")!.GetComponent<TextLabel>()!.Text);
+            if (how == "pause panel's button")
+            {
+                keys.Click(game.World.Ui.RectOf(restart).Center);
+                game.Frames(4);
+                Assert.Same(scene, game.Scene);
+                return;
+            }
+        }
         keys.TapKey(Key.R);
         game.Frames(3);
         Assert.Same(scene, game.Scene);
