@@ -21,6 +21,9 @@ public sealed class GameManager : Component
     public TextLabel? endHighScoreText;
     public bool gameIsOver;
 
+    /// <summary>The end panel's RESTART, which takes the focus as the panel shows (the ring for a keyboard or pad player).</summary>
+    public Button? restartButton;
+
     private ScoreManager? scoreManager;
     private AudioManager? audioManager;
     private FollowPath? follower;
@@ -63,6 +66,7 @@ public sealed class GameManager : Component
         player?.GetComponent<ParticleEffect>()?.Play();
         startPanel?.GameObject.SetActive(false);
         endPanel?.GameObject.SetActive(true);
+        World.Ui.Focus(restartButton);
         scoreText?.GameObject.SetActive(false);
         if (endScoreText is not null && scoreText is not null)
         {

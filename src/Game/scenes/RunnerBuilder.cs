@@ -279,6 +279,7 @@ public static class RunnerBuilder
 
         startButton.AddListener(manager.StartButton);
         restart.AddListener(manager.RestartButton);
+        manager.restartButton = restart;
         startButton.FocusFirst = true;
         restart.FocusFirst = true;
         PausePanel.Build(scene, () => !manager.gameIsOver, manager.RestartButton);

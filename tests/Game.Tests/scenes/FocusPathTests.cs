@@ -77,7 +77,7 @@ public class FocusPathTests
     }
 
     [Fact]
-    public void RaceEnd_TheFinishPanelsNext_AndAfterADeathTheRetryScreensRetry_TakeTheRing()
+    public void RaceEnd_TheFinishPanelsNext_TheRetryScreensRetry_AndTheRunnersRestart_TakeTheRing()
     {
         var game = new GameFixture(levelJson: GameFixture.FlatLevel(finish: 60));
         game.Frames(1);
@@ -91,6 +91,12 @@ public class FocusPathTests
         Tap(again, Key.Enter);
         again.Logic.die();
         Assert.Equal("retry_button", again.World.Ui.Focused?.GameObject.Name);
+
+        var run = new GameFixture(startScene: Names.RunnerScene);
+        run.Frames(2);
+        Tap(run, Key.Enter);
+        run.Scene.FindObjectOfType<Game.runner.GameManager>()!.EndPanelActivation();
+        Assert.Equal("restart_button", run.World.Ui.Focused?.GameObject.Name);
     }
 
     [Fact]
