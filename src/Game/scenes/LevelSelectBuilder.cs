@@ -103,7 +103,9 @@ public static class LevelSelectBuilder
         string caption = "DAILY  " + made.Date.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant();
         var daily = UiKit.Button(canvas, DailyButton, caption, UiKit.Bottom, new Vector2(0, -44), entry is null ? null : () => GameScenes.Race(world, entry), new Vector2(360, 60));
         daily.Interactable = entry is not null;
-        string note = entry is null ? "no daily level today" : Record(world.Store, entry, "not raced yet today");
+        // A race of today's level that ended without a win keeps no time, but it was raced.
+        string note = entry is null ? "no daily level today"
+            : Record(world.Store, entry, LevelRecords.Races(world.Store, entry.Key) > 0 ? "not won yet today" : "not raced yet today");
         var says = UiKit.Label(canvas, "daily_best", note, UiKit.Bottom, new Vector2(0, -12), 20, new Vector2(500, 28));
         says.Color = entry is not null && LevelRecords.Best(world.Store, entry.Key) is int ms && entry.Par is { } par ? ColorOfBest(par, ms) : new Color(200, 210, 225);
     }

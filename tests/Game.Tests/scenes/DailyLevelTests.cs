@@ -94,6 +94,26 @@ public class DailyLevelTests
         Assert.Equal("daily 2027-01-03", RaceOutcome.Races[0].Scene);
     }
 
+    [Theory]
+    [InlineData(0, 0, "not raced yet today")]
+    [InlineData(2, 0, "not won yet today")]
+    [InlineData(3, 21_500, "21.50 s")]
+    public void LevelSelect_DailysLine_SaysWhetherTodaysLevelWasRacedOrWon(int races, int bestMs, string says)
+    {
+        var game = new GameFixture(startScene: null);
+        LevelLibrary.Of(game.World).Today = () => Date("2027-01-03");
+        var key = LevelLibrary.Of(game.World).Daily(Date("2027-01-03")).Entry!.Key;
+        game.Store.SetInt(LevelRecords.RacesKey(key), races);
+        if (bestMs > 0)
+        {
+            game.Store.SetInt(LevelRecords.BestKey(key, 1), bestMs);
+        }
+
+        game.World.Scenes.OpenNow(Names.LevelSelectScene);
+
+        Assert.EndsWith(says, game.Scene.Find("daily_best")!.GetComponent<Engine.Ui.TextLabel>()!.Text);
+    }
+
     [Fact]
     public void LevelSelect_OffersTodaysDaily_AndKeepsTheRunsRecordOfRaces()
     {
