@@ -10,8 +10,9 @@ namespace PedalBridge.Desktop.Window;
 /// click): Raylib keeps only the button's state at the poll, so such a press would be lost. It puts a
 /// callback in front of Raylib's own GLFW mouse-button callback, which it still calls. GLFW is built
 /// into Raylib's library without exported names, so its entry point is found in the library's symbol
-/// table next to an exported Raylib function. Where that cannot be done (another platform, a stripped
-/// library) it does nothing, and quick clicks stay lost as before.
+/// table next to an exported Raylib function. On Windows the window's procedure is subclassed instead
+/// (<see cref="WindowProcTaps"/>). Where neither can be done (macOS, a stripped library) it does
+/// nothing, and quick clicks stay lost as before.
 /// </summary>
 internal static unsafe class MouseTaps
 {
@@ -29,6 +30,11 @@ internal static unsafe class MouseTaps
     {
         Hooked = false;
         pressedSincePoll = false;
+        if (OperatingSystem.IsWindows())
+        {
+            Hooked = WindowProcTaps.Hook((nint)Raylib.GetWindowHandle());
+            return;
+        }
         var setCallback = FindSetMouseButtonCallback();
         if (setCallback == 0)
         {
@@ -51,6 +57,9 @@ internal static unsafe class MouseTaps
         pressedSincePoll = false;
         return pressed;
     }
+
+    /// <summary>From a platform's hook: the left button went down.</summary>
+    public static void NotePress() => pressedSincePoll = true;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)
