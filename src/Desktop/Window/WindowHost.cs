@@ -135,6 +135,8 @@ public sealed class WindowHost : IDisposable
         lastFrameAt = now;
 
         World.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int monitor = Raylib.GetCurrentMonitor();
+        World.Ui.MonitorSize = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         session.Frame(LastFrameTime);
         HandleHostKeys();
         if (World.TargetFrameRate > 0 && World.TargetFrameRate != frameRate)
@@ -295,6 +297,18 @@ public sealed class WindowHost : IDisposable
         var store = World.Store;
         bool full = DisplaySettings.FullScreen(store);
         int size = DisplaySettings.WindowSize(store);
+        if (!full && size != appliedSize)
+        {
+            // A window larger than the monitor hangs off it, BACK and all (a size stored on a larger
+            // monitor): take the next size that fits, and store it.
+            var monitor = World.Ui.MonitorSize;
+            int fit = DisplaySettings.Fitting(size, (int)monitor.X, (int)monitor.Y);
+            if (fit != size)
+            {
+                store.SetInt(DisplaySettings.WindowSizeKey, fit);
+                size = fit;
+            }
+        }
         if (full != appliedFullScreen || (!full && size != appliedSize))
         {
             appliedFullScreen = full;

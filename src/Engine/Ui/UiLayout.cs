@@ -86,6 +86,9 @@ public sealed class UiLayout
         }
     }
 
+    /// <summary>The size in pixels of the monitor the window is on, kept current by the host; zero when unknown (headless).</summary>
+    public Vector2 MonitorSize { get; set; }
+
     /// <summary>Reference pixels to window pixels at the reference interface size.</summary>
     public float BaseFactor => MathF.Min(ScreenSize.X / ReferenceWidth, ScreenSize.Y / ReferenceHeight);
 

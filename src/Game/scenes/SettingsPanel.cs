@@ -96,7 +96,7 @@ public sealed class SettingsPanel
         Toggle(card, At(left), "full_screen", "FULL SCREEN", () => OnOff(DisplaySettings.FullScreen(store)),
             () => DisplaySettings.Toggle(store, DisplaySettings.FullScreenKey));
         Toggle(card, At(left), "window_size", "WINDOW", () => SizeText(DisplaySettings.WindowSize(store)),
-            () => DisplaySettings.CycleWindowSize(store));
+            () => DisplaySettings.CycleWindowSize(store, world.Ui.MonitorSize));
         Toggle(card, At(left), "quality", "QUALITY", () => DisplaySettings.Quality(store).ToString().ToUpperInvariant(),
             () => DisplaySettings.CycleQuality(store));
         Stepper(card, At(left), "ui_scale", "UI SCALE", () => Percent(DisplaySettings.UiScale(store)),

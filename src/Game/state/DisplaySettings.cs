@@ -79,11 +79,35 @@ public static class DisplaySettings
         return value;
     }
 
-    public static int CycleWindowSize(ProgressStore store)
+    /// <summary>The next window size, passing over those larger than a monitor of <paramref name="monitor"/> pixels (zero: any size).</summary>
+    public static int CycleWindowSize(ProgressStore store, System.Numerics.Vector2 monitor = default)
     {
-        int value = (WindowSize(store) + 1) % WindowSizes.Count;
+        int value = Fitting((WindowSize(store) + 1) % WindowSizes.Count, (int)monitor.X, (int)monitor.Y);
         store.SetInt(WindowSizeKey, value);
         return value;
+    }
+
+    /// <summary>
+    /// The window size to use for the chosen one on a monitor of <paramref name="monitorWidth"/> ×
+    /// <paramref name="monitorHeight"/> pixels: the chosen one if it fits, else the next in the cycle that
+    /// does (so cycling on through sizes too big for the monitor comes round to one that fits), else the
+    /// smallest. A monitor of unknown size (0) takes any size.
+    /// </summary>
+    public static int Fitting(int chosen, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return chosen;
+        }
+        for (int i = 0; i < WindowSizes.Count; i++)
+        {
+            int index = (chosen + i) % WindowSizes.Count;
+            if (WindowSizes[index].Width <= monitorWidth && WindowSizes[index].Height <= monitorHeight)
+            {
+                return index;
+            }
+        }
+        return 0;
     }
 
     public static QualitySetting CycleQuality(ProgressStore store)

@@ -6,6 +6,30 @@ namespace PedalBridge.Game.Tests.state;
 /// <summary>The display, motion and gate settings as the store holds them: defaults, the allowed range, and damaged values.</summary>
 public class DisplaySettingsTests
 {
+    [Theory]
+    // chosen size (960, 1280, 1600, 1920), monitor → size used
+    [InlineData(2, 1920, 1080, 2)]
+    [InlineData(2, 1280, 720, 0)]
+    [InlineData(3, 1366, 768, 0)]
+    [InlineData(1, 1366, 768, 1)]
+    [InlineData(2, 1600, 900, 2)]
+    [InlineData(1, 800, 600, 0)]
+    [InlineData(3, 0, 0, 3)]
+    public void Fitting_KeepsAWindowOnTheMonitor_CyclingOnToTheNextSizeThatFits(int chosen, int width, int height, int used)
+    {
+        Assert.Equal(used, DisplaySettings.Fitting(chosen, width, height));
+    }
+
+    [Fact]
+    public void CycleWindowSize_OnASmallMonitor_PassesOverTheSizesThatDoNotFit()
+    {
+        var store = new ProgressStore();
+        var laptop = new System.Numerics.Vector2(1366, 768);
+        Assert.Equal([0, 1, 0], new[] { DisplaySettings.CycleWindowSize(store, laptop), DisplaySettings.CycleWindowSize(store, laptop), DisplaySettings.CycleWindowSize(store, laptop) });
+        Assert.Equal(1, DisplaySettings.CycleWindowSize(store, new System.Numerics.Vector2(1920, 1080)));
+        Assert.Equal(2, DisplaySettings.CycleWindowSize(store, new System.Numerics.Vector2(1920, 1080)));
+    }
+
     [Fact]
     public void EmptyStore_ReadsTheDefaults()
     {
