@@ -11,8 +11,8 @@ namespace PedalBridge.Desktop.Window;
 /// callback in front of Raylib's own GLFW mouse-button callback, which it still calls. GLFW is built
 /// into Raylib's library without exported names, so its entry point is found in the library's symbol
 /// table next to an exported Raylib function. On Windows the window's procedure is subclassed instead
-/// (<see cref="WindowProcTaps"/>). Where neither can be done (macOS, a stripped library) it does
-/// nothing, and quick clicks stay lost as before.
+/// (<see cref="WindowProcTaps"/>); macOS's dylib is read like Linux's (<see cref="MachOSymbols"/>).
+/// Where none of that can be done (a stripped library) it does nothing, and quick clicks stay lost as before.
 /// </summary>
 internal static unsafe class MouseTaps
 {
@@ -35,17 +35,21 @@ internal static unsafe class MouseTaps
             Hooked = WindowProcTaps.Hook((nint)Raylib.GetWindowHandle());
             return;
         }
-        var setCallback = FindSetMouseButtonCallback();
-        if (setCallback == 0)
+        var glfw = FindGlfw();
+        if (glfw.SetMouseButtonCallback == 0)
         {
             return;
         }
-        var window = (nint)Raylib.GetWindowHandle();
+        // Raylib's handle is GLFW's window on Linux but the Cocoa window on macOS, where GLFW's own
+        // current context (Raylib's window) is asked instead.
+        var window = glfw.GetCurrentContext != 0
+            ? ((delegate* unmanaged[Cdecl]<nint>)glfw.GetCurrentContext)()
+            : (nint)Raylib.GetWindowHandle();
         if (window == 0)
         {
             return;
         }
-        var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setCallback;
+        var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)glfw.SetMouseButtonCallback;
         previous = set(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
         Hooked = true;
     }
@@ -74,39 +78,48 @@ internal static unsafe class MouseTaps
         }
     }
 
-    /// <summary>The address of glfwSetMouseButtonCallback inside the loaded Raylib library, or 0.</summary>
-    private static nint FindSetMouseButtonCallback()
+    /// <summary>
+    /// The addresses of glfwSetMouseButtonCallback and, on macOS, glfwGetCurrentContext inside the
+    /// loaded Raylib library, or zeros.
+    /// </summary>
+    private static (nint SetMouseButtonCallback, nint GetCurrentContext) FindGlfw()
     {
+        bool mac = OperatingSystem.IsMacOS();
         try
         {
-            if (!OperatingSystem.IsLinux()
+            if (!(OperatingSystem.IsLinux() || mac)
                 || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
                 || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow)
                 || !NativeLibrary.TryGetExport(library, "CloseWindow", out var closeWindow))
             {
-                return 0;
+                return default;
             }
-            var file = MappedFile(initWindow);
+            var file = mac ? MachOSymbols.LoadedImage(initWindow) : MappedFile(initWindow);
             if (file is null)
             {
-                return 0;
+                return default;
             }
-            var symbols = ElfSymbols(File.ReadAllBytes(file), "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback");
-            if (symbols.Count != 3)
+            string[] names = mac
+                ? ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"]
+                : ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback"];
+            var bytes = File.ReadAllBytes(file);
+            var symbols = mac ? MachOSymbols.Read(bytes, names) : ElfSymbols(bytes, names);
+            if (symbols.Count != names.Length)
             {
-                return 0;
+                return default;
             }
             nint load = initWindow - (nint)symbols["InitWindow"];
             // A second exported function must land where the loader put it, or the table is not this library's.
             if (load + (nint)symbols["CloseWindow"] != closeWindow)
             {
-                return 0;
+                return default;
             }
-            return load + (nint)symbols["glfwSetMouseButtonCallback"];
+            return (load + (nint)symbols["glfwSetMouseButtonCallback"], mac ? load + (nint)symbols["glfwGetCurrentContext"] : 0);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException or DllNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException
+            or DllNotFoundException or EntryPointNotFoundException or OverflowException)
         {
-            return 0;
+            return default;
         }
     }
 
