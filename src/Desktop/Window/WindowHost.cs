@@ -300,9 +300,9 @@ public sealed class WindowHost : IDisposable
         if (!full && size != appliedSize)
         {
             // A window larger than the monitor hangs off it, BACK and all (a size stored on a larger
-            // monitor): take the next size that fits, and store it.
+            // monitor): take the largest size that fits, and store it.
             var monitor = World.Ui.MonitorSize;
-            int fit = DisplaySettings.Fitting(size, (int)monitor.X, (int)monitor.Y);
+            int fit = DisplaySettings.LargestFitting(size, (int)monitor.X, (int)monitor.Y);
             if (fit != size)
             {
                 store.SetInt(DisplaySettings.WindowSizeKey, fit);

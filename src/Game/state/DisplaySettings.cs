@@ -102,13 +102,36 @@ public static class DisplaySettings
         for (int i = 0; i < WindowSizes.Count; i++)
         {
             int index = (chosen + i) % WindowSizes.Count;
-            if (WindowSizes[index].Width <= monitorWidth && WindowSizes[index].Height <= monitorHeight)
+            if (Fits(index, monitorWidth, monitorHeight))
             {
                 return index;
             }
         }
         return 0;
     }
+
+    /// <summary>
+    /// For a size chosen on another monitor: the largest size up to the chosen one that fits a monitor of
+    /// <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/> pixels, else the smallest; any size when the monitor is unknown (0).
+    /// </summary>
+    public static int LargestFitting(int chosen, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return chosen;
+        }
+        for (int index = chosen; index > 0; index--)
+        {
+            if (Fits(index, monitorWidth, monitorHeight))
+            {
+                return index;
+            }
+        }
+        return 0;
+    }
+
+    private static bool Fits(int index, int monitorWidth, int monitorHeight) =>
+        WindowSizes[index].Width <= monitorWidth && WindowSizes[index].Height <= monitorHeight;
 
     public static QualitySetting CycleQuality(ProgressStore store)
     {

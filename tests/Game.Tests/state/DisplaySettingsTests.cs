@@ -20,6 +20,18 @@ public class DisplaySettingsTests
         Assert.Equal(used, DisplaySettings.Fitting(chosen, width, height));
     }
 
+    [Theory]
+    [InlineData(2, 1280, 720, 1)]
+    [InlineData(3, 1366, 768, 1)]
+    [InlineData(3, 1600, 900, 2)]
+    [InlineData(1, 1280, 720, 1)]
+    [InlineData(1, 800, 600, 0)]
+    [InlineData(3, 0, 0, 3)]
+    public void LargestFitting_BringsASizeStoredOnALargerMonitor_DownToTheLargestThatFits(int chosen, int width, int height, int used)
+    {
+        Assert.Equal(used, DisplaySettings.LargestFitting(chosen, width, height));
+    }
+
     [Fact]
     public void CycleWindowSize_OnASmallMonitor_PassesOverTheSizesThatDoNotFit()
     {
