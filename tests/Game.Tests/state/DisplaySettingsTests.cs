@@ -7,29 +7,17 @@ namespace PedalBridge.Game.Tests.state;
 public class DisplaySettingsTests
 {
     [Theory]
-    // chosen size (960, 1280, 1600, 1920), monitor → size used
-    [InlineData(2, 1920, 1080, 2)]
-    [InlineData(2, 1280, 720, 0)]
-    [InlineData(3, 1366, 768, 0)]
-    [InlineData(1, 1366, 768, 1)]
-    [InlineData(2, 1600, 900, 2)]
-    [InlineData(1, 800, 600, 0)]
-    [InlineData(3, 0, 0, 3)]
-    public void Fitting_KeepsAWindowOnTheMonitor_CyclingOnToTheNextSizeThatFits(int chosen, int width, int height, int used)
+    // chosen size (960, 1280, 1600, 1920), monitor → size the cycle moves on to, size a stored choice comes down to
+    [InlineData(2, 1920, 1080, 2, 2)]
+    [InlineData(2, 1280, 720, 0, 1)]
+    [InlineData(3, 1366, 768, 0, 1)]
+    [InlineData(1, 1366, 768, 1, 1)]
+    [InlineData(3, 1600, 900, 0, 2)]
+    [InlineData(1, 800, 600, 0, 0)]
+    [InlineData(3, 0, 0, 3, 3)]
+    public void WindowSize_TooLargeForTheMonitor_CyclesOnToTheNextThatFits_OrComesDownToTheLargestThatFits(int chosen, int width, int height, int cycled, int stored)
     {
-        Assert.Equal(used, DisplaySettings.Fitting(chosen, width, height));
-    }
-
-    [Theory]
-    [InlineData(2, 1280, 720, 1)]
-    [InlineData(3, 1366, 768, 1)]
-    [InlineData(3, 1600, 900, 2)]
-    [InlineData(1, 1280, 720, 1)]
-    [InlineData(1, 800, 600, 0)]
-    [InlineData(3, 0, 0, 3)]
-    public void LargestFitting_BringsASizeStoredOnALargerMonitor_DownToTheLargestThatFits(int chosen, int width, int height, int used)
-    {
-        Assert.Equal(used, DisplaySettings.LargestFitting(chosen, width, height));
+        Assert.Equal((cycled, stored), (DisplaySettings.Fitting(chosen, width, height), DisplaySettings.LargestFitting(chosen, width, height)));
     }
 
     [Fact]
