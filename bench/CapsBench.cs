@@ -134,7 +134,7 @@ public static class CapsBench
                 host.DrawOnly(null);
             }
             draw = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds / frames;
-            meshes = host.MeshesDrawn;
+            meshes = DrawBench.MeshesDrawn(host);
         }
         session.World.Scenes.LoadScene(Names.ShopScene);
         session.Frame(1f / 60f);

@@ -98,15 +98,12 @@ public static class DrawBench
                 host.DrawOnly(null);
             }
             var renderer = host.Renderer;
-            var list = new DrawList();
-            renderer.Capture = list;
-            host.DrawOnly(null);
-            renderer.Capture = null;
+            var (list, drew) = CaptureFrame(host);
             var camera = Camera.Main(world.ActiveScene!)!;
 
             using var shader = new LitShader();
             using var shadow = new ShadowMap(renderer.Quality.ShadowMapSize);
-            var bare = BareLoop(list, renderer, camera, shader, shadow);
+            var bare = BareLoop(list, drew, renderer, camera, shader, shadow);
             void Bare() => bare();
 
             for (int i = 0; i < Warmup / 4; i++)
@@ -131,7 +128,7 @@ public static class DrawBench
                 bareMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             int frames = rounds * framesPerRound;
-            var result = new RaceDraw(rendererMs / frames, bareMs / frames, renderer.ShadowCasters, renderer.MeshesDrawn, rounds, framesPerRound, world.Clock.Time);
+            var result = new RaceDraw(rendererMs / frames, bareMs / frames, drew.ShadowCasters, drew.MeshesDrawn, rounds, framesPerRound, world.Clock.Time);
             session.Close(Console.Error);
             return result;
         }
@@ -141,16 +138,26 @@ public static class DrawBench
         }
     }
 
+    /// <summary>One more drawing of the host's frame with every mesh handed to Raylib written down, and the probe that saw it.</summary>
+    internal static (DrawList List, RenderProbe Drew) CaptureFrame(WindowHost host)
+    {
+        var probe = new RenderProbe { Capture = new DrawList() };
+        host.Renderer.Probe = probe;
+        host.DrawOnly(null);
+        host.Renderer.Probe = null;
+        return (probe.Capture, probe);
+    }
+
     /// <summary>
     /// A bare Raylib frame that hands Raylib exactly what the renderer handed it in the captured frame
     /// <paramref name="list"/> (the same casters into the same shadow map, the same meshes and batches with
     /// the same lit shader and camera), with none of the renderer's own work around it.
     /// </summary>
-    internal static Action BareLoop(DrawList list, SceneRenderer renderer, Camera camera, LitShader shader, ShadowMap shadow)
+    internal static Action BareLoop(DrawList list, RenderProbe drew, SceneRenderer renderer, Camera camera, LitShader shader, ShadowMap shadow)
     {
-        var view = renderer.LastView;
-        var focus = renderer.ShadowFocus;
-        var sun = renderer.SunDirection;
+        var view = drew.View;
+        var focus = drew.ShadowFocus;
+        var sun = drew.SunDirection;
         int kernel = renderer.Quality.ShadowKernel;
         var fog = camera.FogColor.ToRaylib();
         var sky = camera.Background.ToRaylib();
@@ -199,6 +206,16 @@ public static class DrawBench
         };
     }
 
+    /// <summary>Meshes in one more drawing of the host's frame, counted after the timed frames so they ran without the probe.</summary>
+    internal static int MeshesDrawn(WindowHost host)
+    {
+        var probe = new RenderProbe();
+        host.Renderer.Probe = probe;
+        host.DrawOnly(null);
+        host.Renderer.Probe = null;
+        return probe.MeshesDrawn;
+    }
+
     /// <summary>Milliseconds per frame of the window host running the engine on a scene.</summary>
     private static double Engine(string data, int frames, Action<Scene> build, out int meshes)
     {
@@ -215,7 +232,7 @@ public static class DrawBench
             host.RunFrame();
         }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        meshes = host.MeshesDrawn;
+        meshes = MeshesDrawn(host);
         return ms;
     }
 

@@ -51,26 +51,26 @@ public static class LevelDraw
             using var host = new WindowHost(session, frameRate: 0);
             var world = session.World;
             var renderer = host.Renderer;
+            var probe = new RenderProbe();
+            renderer.Probe = probe;
             for (int i = 0; i < at; i++)
             {
                 world.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Frame(1f / 60f);
                 if (i == at - 1 && shotBefore is not null)
                 {
-                    Path(renderer, before: true);
+                    probe.AsItWas = true;
                     host.DrawOnly(shotBefore);
                 }
-                Path(renderer, before: false);
+                probe.AsItWas = false;
                 host.DrawOnly(i == at - 1 ? shot : null);
             }
-            var list = new DrawList();
-            renderer.Capture = list;
-            host.DrawOnly(null);
-            renderer.Capture = null;
+            var (list, drew) = DrawBench.CaptureFrame(host);
+            renderer.Probe = probe;
             var camera = Camera.Main(world.ActiveScene!)!;
             using var shader = new LitShader();
             using var shadow = new ShadowMap(renderer.Quality.ShadowMapSize);
-            var bare = DrawBench.BareLoop(list, renderer, camera, shader, shadow);
+            var bare = DrawBench.BareLoop(list, drew, renderer, camera, shader, shadow);
 
             var before = new Timing();
             var after = new Timing();
@@ -79,12 +79,12 @@ public static class LevelDraw
             for (int r = -1; r < rounds; r++)
             {
                 // Round -1 warms every loop up and is not counted.
-                Path(renderer, before: true);
+                probe.AsItWas = true;
                 before.Time(framesPerRound, r >= 0, () => host.DrawOnly(null));
-                beforeDrew = (renderer.MeshesDrawn, renderer.ShadowCasters, renderer.DrawCalls);
-                Path(renderer, before: false);
+                beforeDrew = (probe.MeshesDrawn, probe.ShadowCasters, probe.DrawCalls);
+                probe.AsItWas = false;
                 after.Time(framesPerRound, r >= 0, () => host.DrawOnly(null));
-                afterDrew = (renderer.MeshesDrawn, renderer.ShadowCasters, renderer.DrawCalls);
+                afterDrew = (probe.MeshesDrawn, probe.ShadowCasters, probe.DrawCalls);
                 alone.Time(framesPerRound, r >= 0, bare);
             }
             int bareCalls = list.Casters.Count + list.CasterBatches.Count + list.Solid.Count + list.SolidBatches.Count + list.SeeThrough.Count;
@@ -100,13 +100,6 @@ public static class LevelDraw
         {
             Directory.Delete(data, true);
         }
-    }
-
-    private static void Path(SceneRenderer renderer, bool before)
-    {
-        renderer.Culling = !before;
-        renderer.Batching = !before;
-        renderer.SpecialisedShader = !before;
     }
 
     /// <summary>Wall and processor milliseconds summed over the counted rounds of one loop.</summary>

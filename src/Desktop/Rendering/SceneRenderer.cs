@@ -38,6 +38,10 @@ internal sealed class SceneRenderer : IDisposable
     private ShadowMap? shadowMap;
     private Scene? lastScene;
     private bool disposed;
+    private bool culling = true;
+    private bool batching = true;
+    private DrawList? capture;
+    private DrawCounts counts;
 
     public SceneRenderer(RenderQuality? quality = null)
     {
@@ -60,41 +64,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Half the side, in units, of the patch ahead of the camera that the sun's shadow map covers.</summary>
     public const float ShadowExtent = 34f;
 
-    /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
-    public int ShadowCasters { get; private set; }
-
-    /// <summary>Whether the passes skip what their view cannot see; off draws every mesh, as the benchmark's frame of old does.</summary>
-    internal bool Culling { get; set; } = true;
-
-    /// <summary>Whether copies of a shared shape are drawn in one instanced call; off draws each with its own call.</summary>
-    internal bool Batching { get; set; } = true;
-
-    /// <summary>Whether the lit shader runs a variant made for each draw's case (see <see cref="LitShader.Specialised"/>).</summary>
-    internal bool SpecialisedShader
-    {
-        get => shader.Specialised;
-        set => shader.Specialised = value;
-    }
-
-    /// <summary>Mesh parts the last frame's passes left out as out of their view.</summary>
-    public int Culled { get; private set; }
-
-    /// <summary>Mesh draw calls handed to Raylib in the last frame, both passes.</summary>
-    public int DrawCalls { get; private set; }
-
-    /// <summary>When set, every mesh drawn (shadow pass and screen) is also written here, so a bare loop can replay the frame.</summary>
-    internal DrawList? Capture { get; set; }
-
-    /// <summary>Where the last frame's shadow map was centred, and the sun it was drawn for.</summary>
-    internal Vector3 ShadowFocus { get; private set; }
-
-    internal Vector3 SunDirection { get; private set; }
-
-    /// <summary>The main camera's view in the last frame.</summary>
-    internal Camera3D LastView { get; private set; }
-
-    /// <summary>Meshes drawn in the last frame (parts, lamps included).</summary>
-    public int MeshesDrawn { get; private set; }
+    /// <summary>The benchmark's switches and counts; null (off) in the game.</summary>
+    internal RenderProbe? Probe { get; set; }
 
     /// <summary>Where the main camera stood in the last frame; the listener follows it.</summary>
     public Vector3 ViewPosition { get; private set; }
@@ -102,10 +73,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws <paramref name="scene"/> between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene? scene, GameWorld world)
     {
-        MeshesDrawn = 0;
-        ShadowCasters = 0;
-        Culled = 0;
-        DrawCalls = 0;
+        // Read once a frame, so the passes test plain fields and the game pays nothing for the probe.
+        var probe = Probe;
+        bool asItWas = probe is not null && probe.AsItWas;
+        culling = !asItWas;
+        batching = !asItWas;
+        shader.Specialised = !asItWas;
+        capture = probe?.Capture;
+        counts = default;
+        DrawFrame(scene, world, out var view, out var shadowFocus, out var sunDirection);
+        probe?.Drew(counts, view, shadowFocus, sunDirection);
+    }
+
+    private void DrawFrame(Scene? scene, GameWorld world, out Camera3D view, out Vector3 shadowFocus, out Vector3 sunDirection)
+    {
+        view = default;
+        shadowFocus = default;
+        sunDirection = default;
         if (!ReferenceEquals(scene, lastScene))
         {
             // Shapes a closed scene built die with it.
@@ -122,13 +106,12 @@ internal sealed class SceneRenderer : IDisposable
         var camera = Camera.Main(scene);
         if (camera is not null)
         {
-            var view = ToRaylib(camera);
+            view = ToRaylib(camera);
             ViewPosition = view.Position;
-            LastView = view;
             int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
             viewVolume = Frustum.Perspective(view.Position, view.Target, view.Up, view.FovY, (float)width / height, camera.NearPlane, camera.FarPlane);
-            var sunDirection = SetLighting(scene, camera, view.Position, (float)world.Clock.RealTime);
-            var shadows = RenderShadows(scene, view, sunDirection);
+            sunDirection = SetLighting(scene, camera, view.Position, (float)world.Clock.RealTime);
+            var shadows = RenderShadows(scene, view, sunDirection, out shadowFocus);
             Raylib.ClearBackground(camera.FogColor.ToRaylib());
             DrawSky(view, camera);
             Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
@@ -176,8 +159,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The sun's depth over the patch ahead of the camera, or null when the quality has none or no sun shines.</summary>
-    private ShadowMap? RenderShadows(Scene scene, Camera3D view, Vector3 sunDirection)
+    private ShadowMap? RenderShadows(Scene scene, Camera3D view, Vector3 sunDirection, out Vector3 focus)
     {
+        focus = default;
         int size = Quality.ShadowMapSize;
         if (shadowMap is not null && shadowMap.Size != size)
         {
@@ -191,8 +175,7 @@ internal sealed class SceneRenderer : IDisposable
         shadowMap ??= new ShadowMap(size);
         // Centred a little ahead of the camera along its view, on the ground, where the eye rests.
         var forward = Vector3.Normalize(view.Target - view.Position);
-        var focus = view.Position + forward * (ShadowExtent * 0.7f);
-        ShadowFocus = focus;
+        focus = view.Position + forward * (ShadowExtent * 0.7f);
         Rlgl.DrawRenderBatchActive();
         shadowMap.Begin(focus, sunDirection, ShadowExtent);
         DrawMeshes(scene, shadowPass: true);
@@ -303,7 +286,6 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetScene(camera.AmbientColor.ToVector(), sunDirection, sunColor, viewPosition, camera.FogDensity, camera.FogColor.ToVector(), time);
         shader.SetPointLights(lightPositions.AsSpan(0, count), lightColors.AsSpan(0, count), lightRanges.AsSpan(0, count));
         sunShines = sunColor.LengthSquared() > 0.0001f;
-        SunDirection = sunDirection;
         return sunDirection;
     }
 
@@ -332,15 +314,15 @@ internal sealed class SceneRenderer : IDisposable
             var world = poses.WorldMatrix(r.Transform);
             var parts = r.Parts;
             var bounds = r.LocalBounds.Transform(world);
-            if (Culling && !volume.Intersects(bounds))
+            if (culling && !volume.Intersects(bounds))
             {
-                Culled += parts.Count;
+                counts.Culled += parts.Count;
                 continue;
             }
             // Wholly outside the sun's map, a receiver's every look-up would answer "lit": it is drawn
             // with the variant that does not look at all. The margin covers the look-up's offset off the surface.
             bool unshadowed = !shadowPass && (shadowMap is null || !shadowMap.Volume.Intersects(bounds.Grown(ShadowLookupMargin)));
-            bool batchable = Batching && !r.Water;
+            bool batchable = batching && !r.Water;
             for (int p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
@@ -352,9 +334,9 @@ internal sealed class SceneRenderer : IDisposable
                     * Matrix4x4.CreateFromQuaternion(part.Rotation)
                     * Matrix4x4.CreateTranslation(part.Offset)
                     * world;
-                if (Culling && parts.Count > 1 && !PartInView(volume, part, placed))
+                if (culling && parts.Count > 1 && !PartInView(volume, part, placed))
                 {
-                    Culled++;
+                    counts.Culled++;
                     continue;
                 }
                 var fit = part.Custom is null ? meshes.Fit(part.Kind) : Matrix4x4.Identity;
@@ -367,15 +349,15 @@ internal sealed class SceneRenderer : IDisposable
                     {
                         continue;
                     }
-                    ShadowCasters++;
+                    counts.Casters++;
                     if (batch)
                     {
                         batches.Add((int)part.Kind * 4, mesh, false, false, model, default);
                         continue;
                     }
                     shadowMap!.DrawCaster(mesh, model);
-                    Capture?.Casters.Add((mesh, model));
-                    DrawCalls++;
+                    capture?.Casters.Add((mesh, model));
+                    counts.Calls++;
                     continue;
                 }
                 if (part.Color.A < 255)
@@ -384,7 +366,7 @@ internal sealed class SceneRenderer : IDisposable
                     seeThrough.Add(new SeeThrough(mesh, part.Color, model, r.Emissive, 0));
                     continue;
                 }
-                MeshesDrawn++;
+                counts.Meshes++;
                 bool partUnshadowed = unshadowed || (shadowMap is not null && parts.Count > 1 && part.Custom is null
                     && !shadowMap.Volume.Intersects(placed.Translation, Radius(placed) + ShadowLookupMargin));
                 if (batch)
@@ -400,8 +382,8 @@ internal sealed class SceneRenderer : IDisposable
                     shader.SetPartScale(part.Scale * r.Transform.LossyScale);
                 }
                 shader.Draw(mesh, part.Color.ToRaylib(), model);
-                Capture?.Solid.Add((mesh, part.Color.ToRaylib(), model));
-                DrawCalls++;
+                capture?.Solid.Add((mesh, part.Color.ToRaylib(), model));
+                counts.Calls++;
             }
         }
         shader.SetWater(0);
@@ -422,19 +404,19 @@ internal sealed class SceneRenderer : IDisposable
             }
             var mesh = batches.MeshOf(slot);
             var transforms = batches.TransformsOf(slot);
-            DrawCalls++;
+            counts.Calls++;
             if (shadowPass)
             {
                 if (count == 1)
                 {
                     var (model, _) = MeshBatches.Unpack(transforms[0]);
                     shadowMap!.DrawCaster(mesh, model);
-                    Capture?.Casters.Add((mesh, model));
+                    capture?.Casters.Add((mesh, model));
                 }
                 else
                 {
                     shadowMap!.DrawCasters(mesh, transforms, count);
-                    Capture?.CasterBatches.Add((mesh, transforms[..count]));
+                    capture?.CasterBatches.Add((mesh, transforms[..count]));
                 }
                 continue;
             }
@@ -444,12 +426,12 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var (model, color) = MeshBatches.Unpack(transforms[0]);
                 shader.Draw(mesh, color, model);
-                Capture?.Solid.Add((mesh, color, model));
+                capture?.Solid.Add((mesh, color, model));
             }
             else
             {
                 shader.DrawInstanced(mesh, transforms, count);
-                Capture?.SolidBatches.Add((mesh, batches.EmissiveOf(slot), transforms[..count]));
+                capture?.SolidBatches.Add((mesh, batches.EmissiveOf(slot), transforms[..count]));
             }
         }
     }
@@ -479,9 +461,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             shader.SetEmissive(t.Emissive ? 1f : 0f);
             shader.Draw(t.Mesh, t.Color.ToRaylib(), t.Model);
-            Capture?.SeeThrough.Add((t.Mesh, t.Color.ToRaylib(), t.Model));
-            MeshesDrawn++;
-            DrawCalls++;
+            capture?.SeeThrough.Add((t.Mesh, t.Color.ToRaylib(), t.Model));
+            counts.Meshes++;
+            counts.Calls++;
         }
         Rlgl.EnableDepthMask();
         shader.SetEmissive(0);
@@ -513,8 +495,8 @@ internal sealed class SceneRenderer : IDisposable
             var model = Matrix4x4.CreateScale(l.LampSize) * Matrix4x4.CreateTranslation(p);
             shader.SetEmissive(l.IsOn ? 1f : 0f);
             shader.Draw(meshes[MeshKind.Sphere], (l.IsOn ? l.Color : l.OffColor).ToRaylib(), model);
-            MeshesDrawn++;
-            DrawCalls++;
+            counts.Meshes++;
+            counts.Calls++;
         }
         shader.SetEmissive(0);
     }

@@ -123,9 +123,6 @@ public sealed class WindowHost : IDisposable
     /// <summary>The renderer, for the benchmark's replay of a drawn frame.</summary>
     internal SceneRenderer Renderer => renderer;
 
-    /// <summary>Meshes the renderer drew in the last frame.</summary>
-    public int MeshesDrawn => renderer.MeshesDrawn;
-
     /// <summary>One engine frame with the measured frame time, then its drawing; a screenshot of it when a path is given.</summary>
     public void RunFrame(string? screenshotPath = null)
     {

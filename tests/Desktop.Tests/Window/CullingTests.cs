@@ -1,6 +1,7 @@
 using System.Numerics;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
+using PedalBridge.Desktop.Rendering;
 using PedalBridge.Desktop.Tests.Hosting;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Core;
@@ -55,9 +56,8 @@ public sealed class CullingTests : IDisposable
         var session = GameSession.Open(new LaunchOptions { Scene = "main_menu", DataDir = dir, Quality = "high" }, TextWriter.Null);
         session.World.Scenes.OpenNew("crowd", Crowd);
         using var host = new WindowHost(session, frameRate: 0);
-        host.Renderer.Culling = !plain;
-        host.Renderer.Batching = !plain;
-        host.Renderer.SpecialisedShader = !plain;
+        var probe = new RenderProbe { AsItWas = plain };
+        host.Renderer.Probe = probe;
         var path = Path.Combine(dir, $"{(plain ? "plain" : "culled")}.png");
         // Fixed frames, so the water's ripples stand the same in both pictures.
         for (int i = 0; i < 2; i++)
@@ -66,7 +66,7 @@ public sealed class CullingTests : IDisposable
             session.Frame(1f / 60f);
             host.DrawOnly(i == 1 ? path : null);
         }
-        var result = (ScreenImage.Load(path), host.Renderer.DrawCalls, host.Renderer.Culled);
+        var result = (ScreenImage.Load(path), probe.DrawCalls, probe.Culled);
         session.Close(TextWriter.Null);
         return result;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PedalBridge.Desktop.Hosting;
 using PedalBridge.Desktop.Launch;
+using PedalBridge.Desktop.Rendering;
 using PedalBridge.Desktop.Tests.Hosting;
 using PedalBridge.Desktop.Window;
 using PedalBridge.Engine.Core;
@@ -38,10 +39,12 @@ public sealed class LightTests : IDisposable
         var session = GameSession.Open(new LaunchOptions { Scene = "main_menu", DataDir = dir, Quality = quality }, TextWriter.Null);
         session.World.Scenes.OpenNew("light", s => Pole(s, sun));
         using var host = new WindowHost(session, frameRate: 0);
+        var probe = new RenderProbe();
+        host.Renderer.Probe = probe;
         var path = Path.Combine(dir, $"{quality}.png");
         host.RunFrame();
         host.RunFrame(path);
-        var view = host.Renderer.LastView;
+        var view = probe.View;
         screen = p =>
         {
             var v = Raylib_cs.Raylib.GetWorldToScreen(p, view);
