@@ -460,7 +460,7 @@ public sealed class UiLayout
         var buttons = scene.All<Button>();
         for (int i = 0; i < buttons.Count; i++)
         {
-            if (Reachable(buttons[i], modal))
+            if (Reachable(buttons[i], modal) && !buttons[i].PointerOnly)
             {
                 reachable.Add(buttons[i]);
             }

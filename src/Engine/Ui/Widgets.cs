@@ -83,6 +83,13 @@ public sealed class Button : Widget
     /// <summary>Esc and the pad's B press this button when it can be reached: the screen's way back.</summary>
     public bool Cancel { get; set; }
 
+    /// <summary>
+    /// Pressed by the pointer alone: the focus ring, Enter, Space and the pad's A pass over it. For a button
+    /// that shows up under a player's busy hands (the crash banner while Space lays the bridge), whose keys
+    /// are its own.
+    /// </summary>
+    public bool PointerOnly { get; set; }
+
     /// <summary>Takes the focus first when the keyboard or pad starts moving it on this screen.</summary>
     public bool FocusFirst { get; set; }
 

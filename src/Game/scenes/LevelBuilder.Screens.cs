@@ -131,6 +131,9 @@ public static partial class LevelBuilder
     private static Button BuildCrashBanner(Panel inGame, Panel retry, ProgressStore store)
     {
         var banner = UiKit.Button(inGame, "crash_banner", "", UiKit.Top, new Vector2(0, 110), null, new Vector2(860, 150), Palette.UiRed);
+        // A player still pressing Space for the bridge as the bike falls must see the crash, not restart
+        // on it: the restart key and a tap are the banner's ways in.
+        banner.PointerOnly = true;
         UiKit.Label(banner, "crash_banner_title", "CRASHED", UiKit.Center, new Vector2(0, -22), 72, new Vector2(840, 86));
         // Its own line under the title, so a long key name ("RIGHT SHIFT") still fits the banner.
         var line = UiKit.Label(banner, "crash_banner_text", "", UiKit.Center, new Vector2(0, 44), 32, new Vector2(840, 44));

@@ -62,6 +62,19 @@ public class FocusTests
     }
 
     [Fact]
+    public void PointerOnlyButton_IsPassedOverByTheRingAndEnter_ButTakesAClick()
+    {
+        buttons["top"].PointerOnly = true;
+        Assert.Equal(["back", "middle"], Path(Key.Tab, Key.Tab));
+        input.Held.KeysHeld.Add(Key.Enter);
+        world.Frame(1f / 60f);
+        input.Held.KeysHeld.Clear();
+        world.Frame(1f / 60f);
+        Assert.Equal((0, 1), (buttons["top"].Clicks, buttons["middle"].Clicks));
+        Assert.True(buttons["top"].Click());
+    }
+
+    [Fact]
     public void ModalPanel_TakesThePointerTheFocusAndEsc_FromTheScreenBehindIt()
     {
         modal.GameObject.SetActive(true);

@@ -140,6 +140,27 @@ public class QuickRetryTests(ITestOutputHelper output)
         Assert.True(game.Logic.start_canvas.ActiveSelf);
     }
 
+    /// <summary>Space still pressed for the bridge as the bike falls lets the player see the crash: only R or a tap retries.</summary>
+    [Fact]
+    public void SpaceAfterTheDeath_DoesNotRetry()
+    {
+        var game = new GameFixture(level: "classic01");
+        game.PressStart();
+        game.Input.TapKey(Key.Down);
+        game.Frames(2);
+        Contacts.Enter(game.Level.PlayerBike.GetComponent<PlayerMovement>()!, Contacts.Tagged(game, Tags.DieZone));
+        game.Frames(1);
+        var fallen = game.Scene;
+
+        game.Input.TapKey(Key.Space);
+        game.Frames(3);
+        game.Input.TapKey(Key.Enter);
+        game.Frames(3);
+
+        Assert.Same(fallen, game.Scene);
+        Assert.NotNull(Banner(game));
+    }
+
     /// <summary>A hazard after the finish still kills, but the race is decided: no banner offers a restart.</summary>
     [Fact]
     public void DeathAfterTheFinish_ShowsNoBanner()
