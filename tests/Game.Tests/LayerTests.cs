@@ -6,7 +6,7 @@ namespace PedalBridge.Game.Tests;
 
 /// <summary>
 /// The layers inside the game (docs/architecture.md), read from the compiled assembly and the sources:
-/// which folder's types use which other folder's. The folders that share the race's state (the spec's
+/// which folder's types use which other folder's. The folders that share the race's state (the game's
 /// own: level, rider, blocks, race, shop, runner) may use each other; below them the state, the platform
 /// kit and the content use no other folder; above them the looks, then the scene builders, then the
 /// replay, which nothing uses. And the Raylib rule: only the desktop host references Raylib.
@@ -14,17 +14,17 @@ namespace PedalBridge.Game.Tests;
 public class LayerTests
 {
     private static readonly string[] bottom = ["state", "platform", "content"];
-    private static readonly string[] spec = ["level", "rider", "blocks", "race", "shop", "runner"];
+    private static readonly string[] sharedState = ["level", "rider", "blocks", "race", "shop", "runner"];
 
     /// <summary>What each folder may use besides itself.</summary>
     private static IEnumerable<string> MayUse(string folder) => folder switch
     {
         _ when bottom.Contains(folder) => [],
-        _ when spec.Contains(folder) => [.. bottom, .. spec],
-        "look" => [.. bottom, .. spec],
-        "scenes" => [.. bottom, .. spec, "look"],
+        _ when sharedState.Contains(folder) => [.. bottom, .. sharedState],
+        "look" => [.. bottom, .. sharedState],
+        "scenes" => [.. bottom, .. sharedState, "look"],
         // Playback installs the whole game and a ghost is built like a bike: the replay sits on the builders.
-        "replay" => [.. bottom, .. spec, "look", "scenes"],
+        "replay" => [.. bottom, .. sharedState, "look", "scenes"],
         _ => [],
     };
 

@@ -3,7 +3,7 @@ using PedalBridge.Engine.Core;
 namespace PedalBridge.Game.state;
 
 /// <summary>
-/// The process-wide race state. The spec makes part of a race's state static (<c>GameLogic.level_succeded</c>,
+/// The process-wide race state. Part of a race's state is static by design (<c>GameLogic.level_succeded</c>,
 /// <c>CubeManager.CubeList</c>, <c>coin.coins_number</c> ...); each type that holds such a member hands its
 /// reset here from its static constructor, so this folder knows none of them. <see cref="Reset"/> puts every
 /// member back to its process-start value: a type whose statics were never touched is still at them.
