@@ -29,7 +29,7 @@ internal sealed class MeshBatches
     public Matrix4x4[] TransformsOf(int slot) => slots[slot].Transforms;
 
     /// <summary>Adds a copy of <paramref name="mesh"/> at <paramref name="model"/> (row-vector form) in <paramref name="color"/>.</summary>
-    public void Add(int slot, Mesh mesh, bool emissive, bool unshadowed, in Matrix4x4 model, Raylib_cs.Color color)
+    public void Add(int slot, Mesh mesh, bool emissive, bool unshadowed, in Matrix4x4 model, Raylib_cs.Color color, float nearness = 0)
     {
         if (slot >= slots.Length)
         {
@@ -37,14 +37,28 @@ internal sealed class MeshBatches
         }
         ref var s = ref slots[slot];
         s.Transforms ??= new Matrix4x4[16];
+        s.Nearness ??= new float[16];
         if (s.Count == s.Transforms.Length)
         {
             Array.Resize(ref s.Transforms, s.Count * 2);
+            Array.Resize(ref s.Nearness, s.Count * 2);
         }
+        s.Nearness[s.Count] = nearness;
         s.Mesh = mesh;
         s.Emissive = emissive;
         s.Unshadowed = unshadowed;
         s.Transforms[s.Count++] = Pack(model, color);
+    }
+
+    /// <summary>
+    /// Puts the slot's copies in order of the nearness each was added with, smallest first. Drawn nearest
+    /// first, a copy hides the pixels of those behind it before they are shaded, which a software
+    /// rasteriser then skips; the picture is the same in any order.
+    /// </summary>
+    public void SortByNearness(int slot)
+    {
+        ref var s = ref slots[slot];
+        Array.Sort(s.Nearness, s.Transforms, 0, s.Count);
     }
 
     /// <summary>Empties every slot, keeping the arrays.</summary>
@@ -87,6 +101,7 @@ internal sealed class MeshBatches
         public bool Emissive;
         public bool Unshadowed;
         public Matrix4x4[] Transforms;
+        public float[] Nearness;
         public int Count;
     }
 }

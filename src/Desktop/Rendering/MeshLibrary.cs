@@ -97,7 +97,72 @@ internal sealed class MeshLibrary : IDisposable
 
     private void Set(MeshKind kind, Mesh mesh, Matrix4x4 fit)
     {
-        meshes[(int)kind] = mesh;
+        meshes[(int)kind] = Indexed(mesh);
         fits[(int)kind] = fit;
+    }
+
+    /// <summary>
+    /// Raylib hands some shapes over as three fresh corners per triangle. The same triangles over shared,
+    /// indexed corners look the same and run the vertex stage once per corner instead of up to six times,
+    /// which is most of a tree's or a coin's cost on a software rasteriser.
+    /// </summary>
+    internal static unsafe Mesh Indexed(Mesh generated)
+    {
+        if (generated.Indices != null || generated.VertexCount == 0)
+        {
+            return generated;
+        }
+        int count = generated.VertexCount;
+        bool textured = generated.TexCoords != null;
+        var corners = new Dictionary<(Vector3 Position, Vector3 Normal, Vector2 Uv), ushort>();
+        var first = new List<int>();
+        var indices = new ushort[count];
+        for (int i = 0; i < count; i++)
+        {
+            var key = (
+                new Vector3(generated.Vertices[i * 3], generated.Vertices[i * 3 + 1], generated.Vertices[i * 3 + 2]),
+                new Vector3(generated.Normals[i * 3], generated.Normals[i * 3 + 1], generated.Normals[i * 3 + 2]),
+                textured ? new Vector2(generated.TexCoords[i * 2], generated.TexCoords[i * 2 + 1]) : Vector2.Zero);
+            if (!corners.TryGetValue(key, out var at))
+            {
+                if (first.Count > ushort.MaxValue)
+                {
+                    return generated;
+                }
+                at = (ushort)first.Count;
+                corners[key] = at;
+                first.Add(i);
+            }
+            indices[i] = at;
+        }
+        var mesh = new Mesh(first.Count, count / 3);
+        mesh.Vertices = Raylib.New<float>((uint)(first.Count * 3));
+        mesh.Normals = Raylib.New<float>((uint)(first.Count * 3));
+        if (textured)
+        {
+            mesh.TexCoords = Raylib.New<float>((uint)(first.Count * 2));
+        }
+        mesh.Indices = Raylib.New<ushort>((uint)count);
+        for (int v = 0; v < first.Count; v++)
+        {
+            int from = first[v];
+            for (int k = 0; k < 3; k++)
+            {
+                mesh.Vertices[v * 3 + k] = generated.Vertices[from * 3 + k];
+                mesh.Normals[v * 3 + k] = generated.Normals[from * 3 + k];
+            }
+            if (textured)
+            {
+                mesh.TexCoords[v * 2] = generated.TexCoords[from * 2];
+                mesh.TexCoords[v * 2 + 1] = generated.TexCoords[from * 2 + 1];
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            mesh.Indices[i] = indices[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UnloadMesh(generated);
+        return mesh;
     }
 }

@@ -371,7 +371,9 @@ internal sealed class SceneRenderer : IDisposable
                     && !shadowMap.Volume.Intersects(placed.Translation, Radius(placed) + ShadowLookupMargin));
                 if (batch)
                 {
-                    batches.Add((int)part.Kind * 4 + (r.Emissive ? 1 : 0) + (partUnshadowed ? 2 : 0), mesh, r.Emissive, partUnshadowed, model, part.Color.ToRaylib());
+                    // Nearness: how far the copy's nearest side may be from the eye.
+                    batches.Add((int)part.Kind * 4 + (r.Emissive ? 1 : 0) + (partUnshadowed ? 2 : 0), mesh, r.Emissive, partUnshadowed, model, part.Color.ToRaylib(),
+                        Vector3.Distance(model.Translation, ViewPosition) - Radius(model));
                     continue;
                 }
                 shader.SetUnshadowed(partUnshadowed);
@@ -420,6 +422,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 continue;
             }
+            batches.SortByNearness(slot);
             shader.SetEmissive(batches.EmissiveOf(slot) ? 1f : 0f);
             shader.SetUnshadowed(batches.UnshadowedOf(slot));
             if (count == 1)

@@ -42,4 +42,28 @@ public sealed class MeshBatchesTests
         Assert.Equal(0, batches.Count(3));
         Assert.Same(kept, batches.TransformsOf(3));
     }
+
+    [Fact]
+    public void SortByNearness_PutsTheNearestCopyFirst_EachWithItsOwnTransformAndColour()
+    {
+        var batches = new MeshBatches();
+        float[] nearness = [5, -2, 9, 0.5f, 3];
+        for (int i = 0; i < nearness.Length; i++)
+        {
+            batches.Add(0, default, false, false, Matrix4x4.CreateTranslation(nearness[i], 0, 0), new Raylib_cs.Color((int)(nearness[i] + 10), 0, 0, 255), nearness[i]);
+        }
+
+        batches.SortByNearness(0);
+
+        var order = Enumerable.Range(0, nearness.Length).Select(i => MeshBatches.Unpack(batches.TransformsOf(0)[i])).ToArray();
+        Assert.Equal([-2f, 0.5f, 3f, 5f, 9f], order.Select(o => o.Model.Translation.X));
+        Assert.All(order, o => Assert.Equal((byte)(o.Model.Translation.X + 10), o.Color.R));
+
+        // The next frame's copies start afresh: a sort leaves no old nearness behind.
+        batches.Clear();
+        batches.Add(0, default, false, false, Matrix4x4.CreateTranslation(1, 0, 0), default, 7);
+        batches.Add(0, default, false, false, Matrix4x4.CreateTranslation(2, 0, 0), default, 6);
+        batches.SortByNearness(0);
+        Assert.Equal(2, batches.TransformsOf(0)[0].M14);
+    }
 }

@@ -95,4 +95,43 @@ public sealed class CullingTests : IDisposable
         Assert.True(dropped > 0, "nothing behind the camera was left out");
         Assert.True(calls * 4 < plainCalls, $"{calls} calls against {plainCalls}");
     }
+
+    public static TheoryData<string> GeneratedShapes => new() { "sphere", "cylinder", "torus", "cube" };
+
+    [WindowTheory]
+    [MemberData(nameof(GeneratedShapes))]
+    public unsafe void IndexedShape_HasRaylibsTrianglesCornerForCorner_OverFewerCorners(string shape)
+    {
+        static Raylib_cs.Mesh Make(string shape) => shape switch
+        {
+            "sphere" => Raylib_cs.Raylib.GenMeshSphere(0.5f, 14, 20),
+            "cylinder" => Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1, 24),
+            "torus" => Raylib_cs.Raylib.GenMeshTorus(0.25f, 1, 28, 12),
+            _ => Raylib_cs.Raylib.GenMeshCube(1, 1, 1),
+        };
+        var session = GameSession.Open(new LaunchOptions { Scene = "main_menu", DataDir = dir }, TextWriter.Null);
+        using var host = new WindowHost(session, frameRate: 0);
+        var generated = Make(shape);
+        var indexed = MeshLibrary.Indexed(Make(shape));
+
+        Assert.True(indexed.Indices != null);
+        Assert.Equal(generated.TriangleCount, indexed.TriangleCount);
+        for (int t = 0; t < generated.TriangleCount * 3; t++)
+        {
+            int g = generated.Indices != null ? generated.Indices[t] : t;
+            int i = indexed.Indices[t];
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(generated.Vertices[g * 3 + k], indexed.Vertices[i * 3 + k]);
+                Assert.Equal(generated.Normals[g * 3 + k], indexed.Normals[i * 3 + k]);
+            }
+        }
+        if (generated.Indices == null)
+        {
+            Assert.True(indexed.VertexCount * 3 < generated.VertexCount, $"{indexed.VertexCount} corners for {generated.VertexCount}");
+        }
+        Raylib_cs.Raylib.UnloadMesh(generated);
+        Raylib_cs.Raylib.UnloadMesh(indexed);
+        session.Close(TextWriter.Null);
+    }
 }
