@@ -193,10 +193,20 @@ public static class DrawBench
             shader.SetEmissive(0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (mesh, color, model) in list.SeeThrough)
+            foreach (var (mesh, emissive, transforms) in list.SeeThrough)
             {
-                shader.Draw(mesh, color, model);
+                shader.SetEmissive(emissive ? 1 : 0);
+                if (transforms.Length == 1)
+                {
+                    var (model, color) = MeshBatches.Unpack(transforms[0]);
+                    shader.Draw(mesh, color, model);
+                }
+                else
+                {
+                    shader.DrawInstanced(mesh, transforms, transforms.Length);
+                }
             }
+            shader.SetEmissive(0);
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);

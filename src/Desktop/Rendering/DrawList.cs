@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace PedalBridge.Desktop.Rendering;
 
-/// <summary>The meshes of one drawn frame, as the renderer handed them to Raylib: shadow casters, solid meshes, then see-through ones in drawing order; batches hold transforms packed as <see cref="MeshBatches.Pack"/> makes them.</summary>
+/// <summary>The meshes of one drawn frame, as the renderer handed them to Raylib: shadow casters, solid meshes, then see-through ones in drawing order (a run of one shape in one call); batches hold transforms packed as <see cref="MeshBatches.Pack"/> makes them.</summary>
 internal sealed class DrawList
 {
     public List<(Mesh Mesh, Matrix4x4 Model)> Casters { get; } = [];
@@ -14,5 +14,5 @@ internal sealed class DrawList
 
     public List<(Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model)> Solid { get; } = [];
 
-    public List<(Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model)> SeeThrough { get; } = [];
+    public List<(Mesh Mesh, bool Emissive, Matrix4x4[] Transforms)> SeeThrough { get; } = [];
 }

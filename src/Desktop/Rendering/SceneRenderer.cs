@@ -32,6 +32,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly float[] lightRanges = new float[LitShader.MaxPointLights];
     private readonly float[] lightDistances = new float[LitShader.MaxPointLights];
     private readonly List<SeeThrough> seeThrough = [];
+    // One run of see-through copies of a shape, packed for an instanced call; a longer run is split.
+    private readonly Matrix4x4[] runTransforms = new Matrix4x4[256];
     private readonly Comparison<SeeThrough> farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly MeshBatches batches = new();
     private Frustum viewVolume;
@@ -460,13 +462,35 @@ internal sealed class SceneRenderer : IDisposable
         seeThrough.Sort(farthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var t in seeThrough)
+        for (int i = 0; i < seeThrough.Count;)
         {
+            // A run of copies of one shape, one after another in the farthest-first order, goes in one
+            // instanced call: a call draws its copies in order, so they blend over each other as before.
+            var t = seeThrough[i];
+            int run = 1;
+            while (batching && i + run < seeThrough.Count && SameShape(seeThrough[i + run], t) && run < runTransforms.Length)
+            {
+                run++;
+            }
             shader.SetEmissive(t.Emissive ? 1f : 0f);
-            shader.Draw(t.Mesh, t.Color.ToRaylib(), t.Model);
-            capture?.SeeThrough.Add((t.Mesh, t.Color.ToRaylib(), t.Model));
-            counts.Meshes++;
+            if (run == 1)
+            {
+                shader.Draw(t.Mesh, t.Color.ToRaylib(), t.Model);
+                capture?.SeeThrough.Add((t.Mesh, t.Emissive, [MeshBatches.Pack(t.Model, t.Color.ToRaylib())]));
+            }
+            else
+            {
+                for (int k = 0; k < run; k++)
+                {
+                    var c = seeThrough[i + k];
+                    runTransforms[k] = MeshBatches.Pack(c.Model, c.Color.ToRaylib());
+                }
+                shader.DrawInstanced(t.Mesh, runTransforms, run);
+                capture?.SeeThrough.Add((t.Mesh, t.Emissive, runTransforms[..run]));
+            }
+            counts.Meshes += run;
             counts.Calls++;
+            i += run;
         }
         Rlgl.EnableDepthMask();
         shader.SetEmissive(0);
@@ -474,6 +498,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly record struct SeeThrough(Mesh Mesh, Engine.Rendering.Color Color, Matrix4x4 Model, bool Emissive, float Distance);
+
+    private static bool SameShape(in SeeThrough a, in SeeThrough b) => a.Mesh.VaoId == b.Mesh.VaoId && a.Emissive == b.Emissive;
 
     /// <summary>Half the longest diagonal of a unit shape under <paramref name="model"/>: a bound that holds for every kind.</summary>
     private static float Radius(in Matrix4x4 model)

@@ -42,6 +42,12 @@ public sealed class CullingTests : IDisposable
         }
         var glass = scene.CreateObject("glass", new Vector3(2, 1.5f, -4)).AddComponent(new MeshRenderer { CastsShadows = false });
         glass.Add(MeshKind.Box, new Color(120, 200, 255, 110), Vector3.Zero, new Vector3(3, 3, 0.2f));
+        // A faded stack, one see-through box over another: drawn as one run, they must blend as they do one by one.
+        for (int i = 0; i < 6; i++)
+        {
+            scene.CreateObject($"faded_{i}", new Vector3(-1.5f + i * 0.35f, 2 + i * 0.5f, -3 - i * 0.4f)).AddComponent(new MeshRenderer { CastsShadows = false })
+                .Add(MeshKind.Box, new Color((byte)(200 - i * 25), 150, (byte)(60 + i * 30), (byte)(80 + i * 20)), Vector3.Zero, new Vector3(1.4f, 0.6f, 1.4f));
+        }
         var lamp = scene.CreateObject("lamp", new Vector3(-4, 2.5f, -8));
         lamp.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(255, 180, 90), Intensity = 2, Range = 9 });
         scene.CreateObject("pond", new Vector3(6, 0.05f, -9)).AddComponent(new MeshRenderer { Water = true, CastsShadows = false })
