@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace PedalBridge.Desktop.Rendering;
@@ -59,8 +60,17 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        bool narrowed = NarrowDepth(depth, size);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
+        if (!complete && narrowed)
+        {
+            // A driver that will not render into 16-bit depth keeps Raylib's own texture.
+            Rlgl.UnloadTexture(depth);
+            depth = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            complete = Rlgl.FramebufferComplete(fbo);
+        }
         Rlgl.DisableFramebuffer();
         target = new RenderTexture2D
         {
@@ -80,6 +90,49 @@ internal sealed unsafe class ShadowMap : IDisposable
         instancedDepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedDepthShader, "instanceTransform");
         instancedDepthMaterial = Raylib.LoadMaterialDefault();
         instancedDepthMaterial.Shader = instancedDepthShader;
+    }
+
+    /// <summary>
+    /// Raylib leaves the depth's precision to the driver, which takes 24 or 32 bits a texel: 16 MiB for the
+    /// high-quality map. Sixteen bits hold the sun's depth range to a few millimetres, far finer than the
+    /// look-up's bias, in half the memory. Where the GL library cannot be reached, Raylib's texture stays.
+    /// </summary>
+    private static bool NarrowDepth(uint texture, int size)
+    {
+        var texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)TexImage2D();
+        if (texImage2D == null)
+        {
+            return false;
+        }
+        const int Texture2D = 0x0DE1, DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
+        Rlgl.EnableTexture(texture);
+        texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    private static nint texImage2D = -1;
+
+    /// <summary>The GL library's own glTexImage2D (a GL 1.0 entry every desktop GL library exports), or 0.</summary>
+    private static nint TexImage2D()
+    {
+        if (texImage2D != -1)
+        {
+            return texImage2D;
+        }
+        texImage2D = 0;
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glTexImage2D", out var f))
+            {
+                texImage2D = f;
+                break;
+            }
+        }
+        return texImage2D;
     }
 
     /// <summary>Texels along each side.</summary>

@@ -140,4 +140,23 @@ public sealed class CullingTests : IDisposable
         Raylib_cs.Raylib.UnloadMesh(indexed);
         session.Close(TextWriter.Null);
     }
+
+    [WindowFact]
+    public unsafe void ShadowMap_KeepsItsDepthInSixteenBits()
+    {
+        var session = GameSession.Open(new LaunchOptions { Scene = "main_menu", DataDir = dir }, TextWriter.Null);
+        using var host = new WindowHost(session, frameRate: 0);
+        using var map = new ShadowMap(1024);
+        var gl = System.Runtime.InteropServices.NativeLibrary.Load(OperatingSystem.IsWindows() ? "opengl32.dll" : "libGL.so.1");
+        var getLevelParameter = (delegate* unmanaged<int, int, int, int*, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(gl, "glGetTexLevelParameteriv");
+        const int Texture2D = 0x0DE1, DepthSize = 0x884A;
+        int bits = 0;
+
+        Raylib_cs.Rlgl.EnableTexture(map.DepthTexture);
+        getLevelParameter(Texture2D, 0, DepthSize, &bits);
+        Raylib_cs.Rlgl.DisableTexture();
+
+        Assert.Equal(16, bits);
+        session.Close(TextWriter.Null);
+    }
 }
