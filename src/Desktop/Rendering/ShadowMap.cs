@@ -111,16 +111,17 @@ internal sealed unsafe class ShadowMap : IDisposable
         return true;
     }
 
-    private static nint texImage2D = -1;
+    // glTexImage2D's address once looked up: -1 before, 0 where the GL library has none.
+    private static nint texImage2DEntry = -1;
 
     /// <summary>The GL library's own glTexImage2D (a GL 1.0 entry every desktop GL library exports), or 0.</summary>
     private static nint TexImage2D()
     {
-        if (texImage2D != -1)
+        if (texImage2DEntry != -1)
         {
-            return texImage2D;
+            return texImage2DEntry;
         }
-        texImage2D = 0;
+        texImage2DEntry = 0;
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
@@ -128,11 +129,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glTexImage2D", out var f))
             {
-                texImage2D = f;
+                texImage2DEntry = f;
                 break;
             }
         }
-        return texImage2D;
+        return texImage2DEntry;
     }
 
     /// <summary>Texels along each side.</summary>
